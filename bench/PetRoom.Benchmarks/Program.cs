@@ -1,0 +1,6 @@
+namespace PetRoom.Benchmarks;
+
+internal static class Program
+{
+    private static void Main() { }
+}

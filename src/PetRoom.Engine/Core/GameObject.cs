@@ -1,0 +1,216 @@
+namespace PetRoom.Engine;
+
+/// <summary>A scene object: a named node with a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = [];
+    private string _name;
+    private bool _activeSelf = true;
+
+    /// <summary>A new active object at the root of the current world.</summary>
+    public GameObject(string name = "GameObject") : this(name, World.Current)
+    {
+    }
+
+    public GameObject(string name, params Type[] components) : this(name, World.Current)
+    {
+        foreach (var t in components) AddComponent(t);
+    }
+
+    /// <summary>An object in <paramref name="world"/>; a null world makes a template that never runs.</summary>
+    internal GameObject(string name, World? world)
+    {
+        _name = name;
+        World = world;
+        Transform = new Transform();
+        AttachComponent(Transform, runLifecycle: false);
+        world?.Register(this);
+    }
+
+    public override string Name { get => _name; set => _name = value ?? string.Empty; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31; names come from <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The world this object runs in; null for templates loaded from assets.</summary>
+    public World? World { get; private set; }
+
+    public bool IsTemplate => World is null;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+
+    internal bool KeepOnLoad { get; set; }
+
+    /// <summary>Set while the world tears the object down, so nothing new starts on it.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal override World? OwnerWorld => World;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World?.OnActiveChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
+        if (type == typeof(Transform)) throw new ArgumentException("An object has exactly one transform.", nameof(type));
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachComponent(component, runLifecycle: true);
+        return component;
+    }
+
+    /// <summary>Adds a component built elsewhere (scene loading, cloning) and runs its lifecycle when asked.</summary>
+    internal void AttachComponent(Component component, bool runLifecycle)
+    {
+        component.Bind(this);
+        _components.Add(component);
+        if (runLifecycle) World?.OnComponentAdded(component);
+    }
+
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>First match on this object or below it, depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildrenFrom<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private T? GetComponentInChildrenFrom<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildrenFrom<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        GetComponents(list);
+        foreach (var child in Transform.Children)
+            if (includeInactive || child.GameObject._activeSelf) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First match on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (includeInactive || t.GameObject.ActiveInHierarchy) t.GameObject.GetComponents(list);
+        return list;
+    }
+
+    /// <summary>An active object with this name anywhere in the current world, or a path "a/b/c" from a root.</summary>
+    public static GameObject? Find(string name) => World.Current?.Find(name);
+
+    public static GameObject? FindWithTag(string tag) => World.Current?.FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current?.FindGameObjectsWithTag(tag) ?? [];
+
+    internal override void DestroyNow()
+    {
+        if (World is null)
+        {
+            foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
+            foreach (var c in _components) c.IsDestroyed = true;
+            IsDestroyed = true;
+            Transform.SetParent(null, false);
+            return;
+        }
+        World.DestroyObjectNow(this);
+    }
+
+    /// <summary>Moves a template-built tree into a world; the world then runs its lifecycle.</summary>
+    internal void AttachToWorld(World world)
+    {
+        World = world;
+        foreach (var child in Transform.Children) child.GameObject.AttachToWorld(world);
+    }
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        World = null;
+    }
+}

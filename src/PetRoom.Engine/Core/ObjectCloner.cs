@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Numerics;
+
+namespace PetRoom.Engine;
+
+/// <summary>
+/// Deep copies an object tree: objects, transforms, components and their data fields. References into the
+/// copied tree are remapped to the copies; lists, arrays and [Serializable] records are copied; anything
+/// else (assets, outside objects) is shared.
+/// </summary>
+internal static class ObjectCloner
+{
+    internal sealed class CloneResult(GameObject root, Dictionary<EngineObject, EngineObject> map)
+    {
+        public GameObject Root { get; } = root;
+
+        public Component Map(Component source) => (Component)map[source];
+    }
+
+    public static CloneResult Clone(GameObject source, World? world, Transform? parent, bool worldPositionStays,
+        Vector3? position = null, Quaternion? rotation = null)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CopyTree(source, map, pairs);
+        root.Name = source.Name + "(Clone)";
+        if (position is not null) root.Transform.LocalPosition = position.Value;
+        if (rotation is not null) root.Transform.LocalRotation = rotation.Value;
+        if (worldPositionStays && source.Transform.Parent is not null && position is null)
+        {
+            root.Transform.LocalPosition = source.Transform.Position;
+            root.Transform.LocalRotation = source.Transform.Rotation;
+            root.Transform.LocalScale = source.Transform.LossyScale;
+        }
+        foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
+        if (world is null)
+        {
+            if (parent is not null) root.Transform.SetParent(parent, worldPositionStays || position is not null);
+        }
+        else
+        {
+            world.Adopt(root, parent, worldPositionStays || position is not null);
+        }
+        return new CloneResult(root, map);
+    }
+
+    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var go = new GameObject(src.Name, world: null) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) go.SetActive(false);
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            if (c is Behaviour sb) ((Behaviour)copy).EnabledSilently = sb.Enabled;
+            go.AttachComponent(copy, runLifecycle: false);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var cc = CopyTree(child.GameObject, map, pairs);
+            cc.Transform.SetParent(go.Transform, false);
+        }
+        return go;
+    }
+
+    private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in SerializedFields.Of(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        if (src is ICloneCallback cb) cb.OnCloned(dst);
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+            case string:
+                return value;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        return value;
+    }
+}
+
+/// <summary>Lets a component fix up what the field copy cannot see (internal caches) after being cloned.</summary>
+internal interface ICloneCallback
+{
+    void OnCloned(object copy);
+}

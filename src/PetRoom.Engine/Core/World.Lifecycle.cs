@@ -1,0 +1,274 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PetRoom.Engine;
+
+public sealed partial class World
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+
+    private readonly List<Behaviour?> _updaters = [];
+    private readonly List<Behaviour?> _lateUpdaters = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = [];
+    private int _updaterHoles;
+
+    /// <summary>Moves a tree built outside any world (template clone, scene file) into this one and wakes it.</summary>
+    internal void Adopt(GameObject root, Transform? parent, bool worldPositionStays)
+    {
+        root.AttachToWorld(this);
+        RegisterTree(root);
+        if (parent is not null)
+        {
+            // Parent first while still "inactive" in bookkeeping terms, then wake once.
+            root.Transform.SetParentSilently(parent, worldPositionStays);
+            _roots.Remove(root);
+        }
+        foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+        if (root.ActiveInHierarchy) OnActiveChanged(root, true);
+    }
+
+    private void RegisterTree(GameObject go)
+    {
+        _objects.Add(go);
+        if (go.Transform.Parent is null) _roots.Add(go);
+        foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
+    }
+
+    private static List<Component> EnumerateComponents(GameObject root)
+    {
+        var list = new List<Component>();
+        Collect(root);
+        return list;
+
+        void Collect(GameObject go)
+        {
+            list.AddRange(go.Components);
+            foreach (var child in go.Transform.Children) Collect(child.GameObject);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.OnAttachedInternal();
+        if (c is Behaviour b && c.GameObject.ActiveInHierarchy) Wake(b);
+        else if (c is not Behaviour && c.GameObject.ActiveInHierarchy) c.OnActiveChangedInternal(true);
+    }
+
+    /// <summary>Awake (once), then OnEnable when enabled, then queues Start.</summary>
+    private void Wake(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            AddToUpdateLists(b);
+            Guard(b, "Awake", static x => x.CallAwake());
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            Guard(b, "OnEnable", static x => x.CallOnEnable());
+            QueueStart(b);
+        }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.StartQueued) return;
+        b.StartQueued = true;
+        _pendingStart.Add(b);
+    }
+
+    private void AddToUpdateLists(Behaviour b)
+    {
+        var o = Overrides.GetOrAdd(b.GetType(), static t => (Declares(t, "Update"), Declares(t, "LateUpdate")));
+        if (o.Update) { b.UpdateSlot = _updaters.Count; _updaters.Add(b); }
+        if (o.LateUpdate) { b.LateUpdateSlot = _lateUpdaters.Count; _lateUpdaters.Add(b); }
+    }
+
+    private static bool Declares(Type t, string name)
+        => t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) Wake(b);
+        else if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b, "OnDisable", static x => x.CallOnDisable());
+        }
+    }
+
+    internal void OnParentChanged(GameObject go, bool wasActive)
+    {
+        if (go.Transform.Parent is null) { if (!_roots.Contains(go)) _roots.Add(go); }
+        else _roots.Remove(go);
+        var isActive = go.ActiveInHierarchy;
+        if (isActive != wasActive) OnActiveChanged(go, isActive);
+    }
+
+    /// <summary>Runs enable or disable work over a subtree whose active-in-hierarchy state just flipped.</summary>
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (go.IsBeingDestroyed) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Behaviour b)
+            {
+                if (active) Wake(b);
+                else Sleep(b);
+            }
+            else c.OnActiveChangedInternal(active);
+            if (go.ActiveInHierarchy != active) return; // a callback flipped it back
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) OnActiveChanged(child.GameObject, active);
+    }
+
+    private void Sleep(Behaviour b)
+    {
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b, "OnDisable", static x => x.CallOnDisable());
+        }
+        // Tasks end when their object is deactivated; scheduled calls survive.
+        Scheduler.StopAll(b);
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delaySeconds)
+        => _delayedDestroy.Add((obj, Time.GameTimeAsDouble + delaySeconds));
+
+    private void RunDestruction()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due > Time.GameTimeAsDouble) continue;
+                QueueDestroy(_delayedDestroy[i].Target);
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+        // OnDestroy may destroy more; those go in this same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (!o.IsDestroyed) o.DestroyNow();
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyObjectNow(GameObject root)
+    {
+        if (root.IsDestroyed || root.IsBeingDestroyed) return;
+        var tree = new List<GameObject>();
+        CollectTree(root, tree);
+        var wasActive = root.ActiveInHierarchy;
+        if (wasActive)
+        {
+            foreach (var go in tree)
+                if (go.ActiveInHierarchy)
+                    foreach (var c in go.Components.ToArray())
+                        if (c is Behaviour b) Sleep(b);
+        }
+        foreach (var go in tree) go.IsBeingDestroyed = true;
+        foreach (var go in tree)
+            foreach (var c in go.Components.ToArray())
+                FinishComponent(c);
+        root.Transform.DetachFromParentSilently();
+        foreach (var go in tree)
+        {
+            _objects.Remove(go);
+            _roots.Remove(go);
+            go.MarkDestroyed();
+        }
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.Transform.Children) CollectTree(c.GameObject, into);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b && c.GameObject.ActiveInHierarchy) Sleep(b);
+        FinishComponent(c);
+        c.GameObject.DetachComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.Awoken) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+            Scheduler.StopAll(b);
+            Invokes.Cancel(b, null);
+            if (b.UpdateSlot >= 0) { _updaters[b.UpdateSlot] = null; b.UpdateSlot = -1; _updaterHoles++; }
+            if (b.LateUpdateSlot >= 0) { _lateUpdaters[b.LateUpdateSlot] = null; b.LateUpdateSlot = -1; _updaterHoles++; }
+            foreach (var kv in _singletons)
+            {
+                if (kv.Value != b) continue;
+                _singletons.Remove(kv.Key);
+                break;
+            }
+        }
+        try
+        {
+            c.OnRemovedInternal();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[Engine] Removing {c.GetType().Name} failed: {ex.Message}");
+        }
+        c.IsDestroyed = true;
+    }
+
+    private void CompactUpdateLists()
+    {
+        if (_updaterHoles == 0) return;
+        Compact(_updaters, static (b, i) => b.UpdateSlot = i);
+        Compact(_lateUpdaters, static (b, i) => b.LateUpdateSlot = i);
+        _updaterHoles = 0;
+    }
+
+    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b is null) continue;
+            list[w] = b;
+            setSlot(b, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Runs one lifecycle call; a failure is logged and the world goes on.</summary>
+    private static void Guard(Behaviour b, string what, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[Engine] {b.GetType().Name}.{what} on {b.GameObject.Name} failed: {ex.Message}\n{ex}");
+        }
+    }
+}

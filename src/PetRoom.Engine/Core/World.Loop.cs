@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PetRoom.Engine;
+
+public sealed partial class World
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> HostMethods = new();
+
+    /// <summary>
+    /// Runs one frame: host calls, input, Start of new behaviours, Update, tasks, scheduled calls,
+    /// LateUpdate, engine late work, end-of-frame tasks, deferred destruction. Rendering follows outside.
+    /// </summary>
+    public void Step()
+    {
+        MakeCurrent();
+        Time.BeginFrame();
+
+        Phase = FramePhase.HostCalls;
+        DeliverHostCalls();
+        RunHooks(FramePhase.HostCalls);
+
+        Phase = FramePhase.Input;
+        RunHooks(FramePhase.Input);
+
+        Phase = FramePhase.Start;
+        RunStarts();
+        RunHooks(FramePhase.Start);
+
+        Phase = FramePhase.Update;
+        var count = _updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _updaters[i];
+            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
+            Guard(b, "Update", static x => x.CallUpdate());
+        }
+        RunHooks(FramePhase.Update);
+
+        Phase = FramePhase.Tasks;
+        Scheduler.ResumeAfterUpdate();
+
+        Phase = FramePhase.ScheduledCalls;
+        Invokes.RunDue();
+
+        Phase = FramePhase.LateUpdate;
+        count = _lateUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _lateUpdaters[i];
+            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
+            Guard(b, "LateUpdate", static x => x.CallLateUpdate());
+        }
+        RunHooks(FramePhase.LateUpdate);
+
+        Phase = FramePhase.EngineLate;
+        RunHooks(FramePhase.EngineLate);
+
+        Phase = FramePhase.EndOfFrame;
+        Scheduler.ResumeEndOfFrame();
+        RunHooks(FramePhase.EndOfFrame);
+
+        Phase = FramePhase.Destruction;
+        RunDestruction();
+        RunHooks(FramePhase.Destruction);
+        CompactUpdateLists();
+        Scheduler.Compact();
+
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Advances a manual clock by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Step(double seconds)
+    {
+        if (Clock is not ManualClock manual) throw new InvalidOperationException("Only a world on a manual clock can be stepped by a fixed time.");
+        manual.Advance(seconds);
+        Step();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each on a manual clock.</summary>
+    public void StepFrames(int frames, double seconds = 1d / 60d)
+    {
+        for (var i = 0; i < frames; i++) Step(seconds);
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        var hooks = _hooks[(int)phase];
+        for (var i = 0; i < hooks.Count; i++)
+        {
+            try
+            {
+                hooks[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"[Engine] {phase} work failed: {ex.Message}\n{ex}");
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may create objects; they start in this same pass, before their first Update.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.IsActiveAndEnabled) continue; // queued again when enabled
+            b.Started = true;
+            Guard(b, "Start", static x => x.CallStart());
+        }
+        _pendingStart.Clear();
+    }
+
+    private void DeliverHostCalls()
+    {
+        // Calls posted while delivering wait for the next frame.
+        var n = _hostCalls.Count;
+        for (var i = 0; i < n && _hostCalls.TryDequeue(out var call); i++)
+            SendMessage(call.ObjectName, call.MethodName, call.Argument);
+    }
+
+    /// <summary>
+    /// Calls the public method <paramref name="methodName"/>(string) on the components of the active object
+    /// named <paramref name="objectName"/>. False, with a warning, when there is no such object or method.
+    /// </summary>
+    public bool SendMessage(string objectName, string methodName, string argument)
+    {
+        var go = Find(objectName);
+        if (go is null)
+        {
+            Log.Warning($"[Engine] Host call {objectName}.{methodName}: no active object of that name");
+            return false;
+        }
+        var delivered = false;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            var m = HostMethods.GetOrAdd((c.GetType(), methodName), static key =>
+                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]));
+            if (m is null) continue;
+            delivered = true;
+            try
+            {
+                m.Invoke(c, [argument]);
+            }
+            catch (TargetInvocationException ex)
+            {
+                var inner = ex.InnerException ?? ex;
+                Log.Error($"[Engine] Host call {objectName}.{methodName} failed: {inner.Message}\n{inner}");
+            }
+        }
+        if (!delivered) Log.Warning($"[Engine] Host call {objectName}.{methodName}: no public method {methodName}(string) on that object");
+        return delivered;
+    }
+
+    /// <summary>Tells every awake behaviour on an active object that the app was paused or resumed.</summary>
+    public void NotifyApplicationPause(bool paused) => Broadcast(b => b.CallOnApplicationPause(paused), "OnApplicationPause");
+
+    public void NotifyApplicationFocus(bool focused) => Broadcast(b => b.CallOnApplicationFocus(focused), "OnApplicationFocus");
+
+    public void NotifyQuit() => Broadcast(static b => b.CallOnApplicationQuit(), "OnApplicationQuit");
+
+    private void Broadcast(Action<Behaviour> call, string what)
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go.IsBeingDestroyed || !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour { Awoken: true, IsDestroyed: false } b) Guard(b, what, call);
+        }
+    }
+
+    /// <summary>Removes every object not kept across scene loads, at once; the caller then builds the new scene.</summary>
+    public void UnloadSceneObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.KeepOnLoad) DestroyObjectNow(root);
+    }
+}

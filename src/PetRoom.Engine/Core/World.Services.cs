@@ -1,0 +1,24 @@
+namespace PetRoom.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Colliders and queries of this world.</summary>
+    public PhysicsWorld Physics { get; private set; } = null!;
+
+    /// <summary>Pointer, touch and key state of the current frame.</summary>
+    public InputState Input { get; private set; } = null!;
+
+    /// <summary>Stored settings (string by key).</summary>
+    public SettingsStore Settings { get; set; } = null!;
+
+    /// <summary>Assets loaded by path without extension.</summary>
+    public AssetDatabase Assets { get; set; } = null!;
+
+    partial void InitServices()
+    {
+        Physics = new PhysicsWorld(this);
+        Input = new InputState(this);
+        Settings = new SettingsStore(SettingsStore.DefaultFolder());
+        Assets = new AssetDatabase(AssetDatabase.DefaultRoot());
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections.Concurrent;
+
+namespace PetRoom.Engine;
+
+/// <summary>
+/// One running scene: its objects, clocks, tasks and services. Static helpers (<see cref="Time"/>,
+/// <see cref="GameObject.Find"/>, <see cref="Log"/> capture…) read the world current on this thread,
+/// so tests run worlds side by side.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<GameObject> _objects = [];
+    private readonly List<GameObject> _roots = [];
+    private readonly ConcurrentQueue<HostCall> _hostCalls = new();
+    private readonly List<Action>[] _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+    private readonly Dictionary<Type, Behaviour> _singletons = [];
+
+    public World(IClock? clock = null)
+    {
+        Clock = clock ?? new SystemClock();
+        Time = new FrameTime(Clock);
+        Scheduler = new TaskScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        for (var i = 0; i < _hooks.Length; i++) _hooks[i] = [];
+        InitServices();
+        _current = this;
+    }
+
+    /// <summary>The world running on this thread.</summary>
+    public static World? Current => _current;
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public FramePhase Phase { get; private set; }
+
+    internal TaskScheduler Scheduler { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    public int RunningTaskCount => Scheduler.RunningCount;
+
+    /// <summary>Every live object, roots and children, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>Makes this the world that static helpers on this thread use.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Registers work of an engine service at one step of every frame (navigation carving, physics sync, input).</summary>
+    public void AddHook(FramePhase phase, Action action) => _hooks[(int)phase].Add(action);
+
+    public void RemoveHook(FramePhase phase, Action action) => _hooks[(int)phase].Remove(action);
+
+    partial void InitServices();
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        _roots.Add(go);
+    }
+
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            var path = name.TrimStart('/');
+            var slash = path.IndexOf('/', StringComparison.Ordinal);
+            var rootName = slash < 0 ? path : path[..slash];
+            foreach (var root in _roots)
+            {
+                if (root.Name != rootName) continue;
+                var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+                if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var go in _objects)
+            if (go.Name == name && go.ActiveInHierarchy && !go.IsBeingDestroyed) return go;
+        return null;
+    }
+
+    /// <summary>Any object of that name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var go in _objects)
+            if (go.Name == name && !go.IsBeingDestroyed) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (go.CompareTag(tag) && go.ActiveInHierarchy && !go.IsBeingDestroyed) return go;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (go.CompareTag(tag) && go.ActiveInHierarchy && !go.IsBeingDestroyed) list.Add(go);
+        return [.. list];
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsBeingDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null && (includeInactive || c is not Behaviour b || b.Enabled)) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
+    {
+        var list = new List<T>();
+        var buffer = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.IsBeingDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            buffer.Clear();
+            go.GetComponents(buffer);
+            foreach (var c in buffer)
+                if (includeInactive || c is not Behaviour b || b.Enabled) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>The live instance registered for a singleton type, if any.</summary>
+    public T? GetSingleton<T>() where T : Behaviour
+        => _singletons.TryGetValue(typeof(T), out var b) && !b.IsDestroyed ? (T)b : null;
+
+    /// <summary>
+    /// Claims the singleton slot for <paramref name="candidate"/>. False when another live instance holds it;
+    /// the caller then removes itself.
+    /// </summary>
+    public bool TryClaimSingleton<T>(T candidate) where T : Behaviour
+    {
+        var live = GetSingleton<T>();
+        if (live is not null && live != candidate) return false;
+        _singletons[typeof(T)] = candidate;
+        return true;
+    }
+
+    public void ReleaseSingleton<T>(T instance) where T : Behaviour
+    {
+        if (_singletons.TryGetValue(typeof(T), out var b) && b == instance) _singletons.Remove(typeof(T));
+    }
+
+    /// <summary>Queues a host call (object name, public method, one string) for delivery at the start of the next frame. Thread-safe.</summary>
+    public void PostHostCall(string objectName, string methodName, string argument)
+        => _hostCalls.Enqueue(new HostCall(objectName, methodName, argument));
+
+    public int PendingHostCalls => _hostCalls.Count;
+
+    public void Dispose()
+    {
+        NotifyQuit();
+        foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
+        if (_current == this) _current = null;
+        DisposeServices();
+    }
+
+    partial void DisposeServices();
+
+    private readonly record struct HostCall(string ObjectName, string MethodName, string Argument);
+}
