@@ -5,11 +5,14 @@ public sealed class FrameTime
 {
     private readonly IClock _clock;
     private double _lastFrameStart;
-    private bool _started;
+    private readonly double _origin;
 
     internal FrameTime(IClock clock)
     {
         _clock = clock;
+        // Both clocks count from the world's creation, so the game clock never lags the real one.
+        _origin = clock.Now;
+        _lastFrameStart = _origin;
     }
 
     /// <summary>Game clock at the start of this frame (scaled seconds).</summary>
@@ -26,9 +29,9 @@ public sealed class FrameTime
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Unscaled seconds since start-up, read from the clock now.</summary>
-    public float RealtimeSinceStartup => (float)_clock.Now;
+    public float RealtimeSinceStartup => (float)(_clock.Now - _origin);
 
-    public double RealtimeSinceStartupAsDouble => _clock.Now;
+    public double RealtimeSinceStartupAsDouble => _clock.Now - _origin;
 
     /// <summary>Frames begun so far; the first frame is frame 1.</summary>
     public int FrameCount { get; private set; }
@@ -39,11 +42,10 @@ public sealed class FrameTime
     internal void BeginFrame()
     {
         var now = _clock.Now;
-        var dt = _started ? now - _lastFrameStart : 0d;
-        _started = true;
+        var dt = now - _lastFrameStart;
         _lastFrameStart = now;
         UnscaledDeltaTime = (float)dt;
-        UnscaledTime = (float)now;
+        UnscaledTime = (float)(now - _origin);
         DeltaTime = (float)(dt * TimeScale);
         GameTimeAsDouble += dt * TimeScale;
         GameTime = (float)GameTimeAsDouble;

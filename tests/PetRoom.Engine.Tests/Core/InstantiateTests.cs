@@ -1,0 +1,124 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.Engine.Tests.Core;
+
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly World _world = new(new ManualClock());
+
+    public void Dispose() => _world.Dispose();
+
+    [Serializable]
+    public sealed class Settings
+    {
+        public float speed = 1f;
+        public List<string> names = [];
+    }
+
+    internal sealed class Pet : Behaviour
+    {
+        public int hunger = 3;
+        public Transform? mouth;
+        public GameObject? outside;
+        public List<Transform> points = [];
+        public Settings settings = new();
+        [SerializeField] private string secret = "s";
+        private int _runtime = 7;
+        public int Starts;
+
+        public string Secret => secret;
+        public int Runtime => _runtime;
+
+        public void Touch()
+        {
+            secret = "changed";
+            _runtime = 99;
+        }
+
+        protected override void Start() => Starts++;
+    }
+
+    private (GameObject Root, Pet Pet, GameObject Outside) Template(World? world)
+    {
+        var root = world is null ? new GameObject("pet", world: null) : new GameObject("pet");
+        root.Tag = Tags.Player;
+        root.Layer = 9;
+        root.Transform.LocalPosition = new Vector3(1, 0, 2);
+        var mouth = world is null ? new GameObject("mouth", world: null) : new GameObject("mouth");
+        mouth.Transform.SetParent(root.Transform, false);
+        var hidden = world is null ? new GameObject("hidden", world: null) : new GameObject("hidden");
+        hidden.SetActive(false);
+        hidden.Transform.SetParent(mouth.Transform, false);
+        var outside = new GameObject("outside");
+        var pet = root.AddComponent<Pet>();
+        pet.hunger = 5;
+        pet.mouth = mouth.Transform;
+        pet.outside = outside;
+        pet.points = [mouth.Transform, root.Transform];
+        pet.settings.speed = 2.5f;
+        pet.settings.names.Add("a");
+        pet.Touch();
+        return (root, pet, outside);
+    }
+
+    [Fact]
+    public void A_clone_copies_the_tree_and_data_fields_and_remaps_inner_references()
+    {
+        var (root, pet, outside) = Template(null);
+        var clone = EngineObject.Instantiate(root);
+        Assert.Equal("pet(Clone)", clone.Name);
+        Assert.Equal(Tags.Player, clone.Tag);
+        Assert.Equal(9, clone.Layer);
+        var copy = clone.GetComponent<Pet>()!;
+        Assert.NotSame(pet, copy);
+        Assert.Equal(5, copy.hunger);
+        Assert.Equal("changed", copy.Secret);        // marked field copied
+        Assert.Equal(7, copy.Runtime);               // private state starts fresh
+        Assert.Same(clone.Transform.Find("mouth"), copy.mouth);
+        Assert.Same(outside, copy.outside);          // outside objects are shared
+        Assert.Equal([clone.Transform.Find("mouth")!, clone.Transform], copy.points);
+        Assert.NotSame(pet.points, copy.points);
+        Assert.NotSame(pet.settings, copy.settings); // records are deep copied
+        Assert.Equal(2.5f, copy.settings.speed);
+        copy.settings.names.Add("b");
+        Assert.Single(pet.settings.names);
+        Assert.False(clone.Transform.Find("mouth/hidden")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_template_never_runs_and_its_clone_runs_a_full_life()
+    {
+        var (root, pet, _) = Template(null);
+        _world.StepFrames(2);
+        Assert.Equal(0, pet.Starts);
+        Assert.Null(GameObject.Find("pet"));
+        var clone = EngineObject.Instantiate(root);
+        Assert.NotNull(GameObject.Find("pet(Clone)"));
+        _world.Step(0.1);
+        Assert.Equal(1, clone.GetComponent<Pet>()!.Starts);
+    }
+
+    [Fact]
+    public void Instantiate_under_a_parent_at_a_placement()
+    {
+        var (root, _, _) = Template(null);
+        var parent = new GameObject("furniture");
+        parent.Transform.Position = new Vector3(0, 1, 0);
+        var clone = EngineObject.Instantiate(root, new Vector3(2, 0, 0), QuaternionX.Euler(0, 90, 0), parent.Transform);
+        Assert.Same(parent.Transform, clone.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), clone.Transform.Position) < 1e-5f);
+        Assert.Equal(90f, clone.Transform.EulerAngles.Y, 3);
+        var local = EngineObject.Instantiate(root, parent.Transform);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 2), local.Transform.Position) < 1e-5f); // local placement kept
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_copy_of_that_component()
+    {
+        var (_, pet, _) = Template(_world);
+        var copy = EngineObject.Instantiate(pet);
+        Assert.NotSame(pet, copy);
+        Assert.Equal("pet(Clone)", copy.GameObject.Name);
+    }
+}
