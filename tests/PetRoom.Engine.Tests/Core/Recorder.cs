@@ -3,7 +3,7 @@ using PetRoom.Engine;
 namespace PetRoom.Engine.Tests.Core;
 
 /// <summary>Writes each lifecycle call as "name:Event" into a shared journal.</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     [ThreadStatic]
     private static List<string>? _nextJournal;
@@ -12,9 +12,8 @@ internal class Recorder : Behaviour
     public List<string> Journal = _nextJournal ?? [];
     public Action<Recorder>? OnUpdate;
     public Action<Recorder>? OnStart;
-    public Action<Recorder>? OnDestroyed;
 
-    protected void Note(string what) => Journal.Add($"{Name}:{what}");
+    private void Note(string what) => Journal.Add($"{Name}:{what}");
 
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
@@ -34,11 +33,7 @@ internal class Recorder : Behaviour
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");
 
-    protected override void OnDestroy()
-    {
-        Note("OnDestroy");
-        OnDestroyed?.Invoke(this);
-    }
+    protected override void OnDestroy() => Note("OnDestroy");
 
     protected override void OnApplicationPause(bool paused) => Note($"Pause={paused}");
     protected override void OnApplicationFocus(bool focused) => Note($"Focus={focused}");
