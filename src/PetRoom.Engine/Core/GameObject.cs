@@ -1,7 +1,7 @@
 namespace PetRoom.Engine;
 
 /// <summary>A scene object: a named node with a transform and components.</summary>
-public sealed class GameObject : EngineObject
+public sealed partial class GameObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private string _name;
@@ -31,8 +31,20 @@ public sealed class GameObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Layer index 0..31; names come from <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>Layer index 0..31; names come from <see cref="LayerMask"/>.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            // Masks shift by the layer, and a shift keeps only five bits: 40 would silently act as 8.
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            _layer = value;
+        }
+    }
 
     public Transform Transform { get; }
 

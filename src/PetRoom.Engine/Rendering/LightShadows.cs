@@ -1,0 +1,8 @@
+namespace PetRoom.Engine;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

@@ -1,0 +1,8 @@
+namespace PetRoom.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

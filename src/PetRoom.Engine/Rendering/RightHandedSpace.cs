@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace PetRoom.Engine;
+
+/// <summary>
+/// The scene's left-handed frame mirrored in z, for drawing APIs that want a right-handed world. Mirror
+/// every vertex and normal with <see cref="Convert(Vector3)"/> and every row-vector matrix with
+/// <see cref="Convert(Matrix4x4)"/>; mirroring reverses triangle winding, so clockwise fronts become
+/// counter-clockwise.
+/// </summary>
+public static class RightHandedSpace
+{
+    public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public static Vector3 Convert(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>The same map expressed between mirrored spaces: FlipZ * m * FlipZ.</summary>
+    public static Matrix4x4 Convert(Matrix4x4 m) => FlipZ * m * FlipZ;
+}

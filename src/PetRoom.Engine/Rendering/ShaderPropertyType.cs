@@ -1,0 +1,10 @@
+namespace PetRoom.Engine;
+
+public enum ShaderPropertyType
+{
+    Color,
+    Vector,
+    Float,
+    Int,
+    Texture,
+}

@@ -1,0 +1,9 @@
+namespace PetRoom.Engine;
+
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+    TwoSided,
+    ShadowsOnly,
+}
