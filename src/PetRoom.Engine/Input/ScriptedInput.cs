@@ -31,8 +31,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Moves the pointer to <paramref name="screen"/> and holds the button.</summary>
     public ScriptedInput Press(Vector2 screen, int button = MouseButton.Left)
     {
+        var b = InputFrame.CheckButton(button);
         MoveTo(screen);
-        _live.Buttons[InputFrame.CheckButton(button)] = true;
+        _live.Buttons[b] = true;
         return this;
     }
 

@@ -4,9 +4,10 @@ namespace PetRoom.Engine;
 
 /// <summary>
 /// The scene's left-handed frame mirrored in z, for drawing APIs that want a right-handed world. Mirror
-/// every vertex and normal with <see cref="Convert(Vector3)"/> and every row-vector matrix with
-/// <see cref="Convert(Matrix4x4)"/>; mirroring reverses triangle winding, so clockwise fronts become
-/// counter-clockwise.
+/// every vertex and normal with <see cref="Convert(Vector3)"/> and every model matrix with
+/// <see cref="Convert(Matrix4x4)"/>, then draw with <see cref="Camera.ViewMatrixRightHanded"/> and
+/// <see cref="Camera.ProjectionMatrixRightHanded"/>. Mirroring reverses triangle winding, so clockwise
+/// fronts become counter-clockwise.
 /// </summary>
 public static class RightHandedSpace
 {
