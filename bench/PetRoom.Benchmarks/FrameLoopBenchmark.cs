@@ -7,7 +7,7 @@ namespace PetRoom.Benchmarks;
 
 /// <summary>One frame of a busy world: 2,000 behaviours that update and 200 running tasks.</summary>
 [MemoryDiagnoser]
-public class FrameLoopBenchmark
+public sealed class FrameLoopBenchmark : IDisposable
 {
     private World _world = null!;
 
@@ -69,7 +69,7 @@ public class FrameLoopBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Dispose() => _world?.Dispose();
 
     [Benchmark(Description = "frame: 2,000 behaviours + 200 tasks")]
     public void Frame()
