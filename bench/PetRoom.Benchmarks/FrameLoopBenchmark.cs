@@ -7,7 +7,7 @@ namespace PetRoom.Benchmarks;
 
 /// <summary>One frame of a busy world: 2,000 behaviours that update and 200 running tasks.</summary>
 [MemoryDiagnoser]
-public sealed class FrameLoopBenchmark : IDisposable
+public class FrameLoopBenchmark : IDisposable
 {
     private World _world = null!;
 
@@ -69,7 +69,17 @@ public sealed class FrameLoopBenchmark : IDisposable
     }
 
     [GlobalCleanup]
-    public void Dispose() => _world?.Dispose();
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    // The benchmark runner needs an unsealed class, hence the full dispose pattern.
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing) _world?.Dispose();
+    }
 
     [Benchmark(Description = "frame: 2,000 behaviours + 200 tasks")]
     public void Frame()
