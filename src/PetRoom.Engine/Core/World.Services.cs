@@ -14,6 +14,9 @@ public sealed partial class World
     /// <summary>Assets loaded by path without extension.</summary>
     public AssetDatabase Assets { get; set; } = null!;
 
+    /// <summary>Outbound calls to the host application.</summary>
+    public HostChannel Host { get; } = new();
+
     partial void InitServices()
     {
         Physics = new PhysicsWorld(this);
