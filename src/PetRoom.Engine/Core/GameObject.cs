@@ -134,17 +134,7 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>First match on this object or below it, depth first; inactive objects only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own is not null) return own;
-        foreach (var child in Transform.Children)
-        {
-            var found = child.GameObject.GetComponentInChildrenFrom<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+        => !includeInactive && !ActiveInHierarchy ? null : GetComponentInChildrenFrom<T>(includeInactive);
 
     private T? GetComponentInChildrenFrom<T>(bool includeInactive) where T : class
     {

@@ -1,0 +1,214 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+/// <summary>
+/// Routes host envelopes by event name to the handlers registered for that name, in registration order.
+/// The envelope is scanned as text, never parsed: the host relies on exactly this reading, quirks included.
+/// </summary>
+public sealed class ProtocolDispatcher : Behaviour
+{
+    private const string EmptyData = "{}";
+
+    private readonly Dictionary<string, List<Action<string>>> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<string, string>>> _typedHandlers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dispatchingEvents = new(StringComparer.Ordinal);
+
+    public static ProtocolDispatcher? Instance => World.Current?.GetSingleton<ProtocolDispatcher>();
+
+    protected override void Awake()
+    {
+        if (!World.Current!.TryClaimSingleton(this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        DontDestroyOnLoad(GameObject);
+        Log.Info("[Dispatcher] ProtocolDispatcher 初始化完成");
+    }
+
+    protected override void Start()
+    {
+        // A duplicate waiting for its end-of-frame removal must not register anything.
+        if (Instance != this) return;
+        RegisterAndroidToUnityHandlers();
+        Log.Info("[Dispatcher] ProtocolDispatcher ready");
+    }
+
+    protected override void OnDestroy()
+    {
+        _handlers.Clear();
+        _typedHandlers.Clear();
+    }
+
+    /// <summary>Appends a handler that receives the event's data text.</summary>
+    public void RegisterHandler(string eventName, Action<string> handler)
+    {
+        Append(_handlers, eventName, handler);
+        Log.Info("[Dispatcher] 注册处理器: " + eventName);
+    }
+
+    /// <summary>Appends a handler that receives the event name, then the data text.</summary>
+    public void RegisterTypedHandler(string eventName, Action<string, string> handler)
+    {
+        Append(_typedHandlers, eventName, handler);
+        Log.Info("[Dispatcher] 注册类型处理器: " + eventName);
+    }
+
+    /// <summary>Removes every entry equal to <paramref name="handler"/> (same method on the same object); the list stays.</summary>
+    public void UnregisterHandler(string eventName, Action<string> handler) => Remove(_handlers, eventName, handler);
+
+    public void UnregisterTypedHandler(string eventName, Action<string, string> handler) => Remove(_typedHandlers, eventName, handler);
+
+    /// <summary>Routes one envelope to its handlers; each handler's failure is logged and the others still run.</summary>
+    public void Dispatch(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            Log.Warning("[Dispatcher] 收到空JSON");
+            return;
+        }
+        var eventName = ExtractJsonField(json, "event");
+        var data = ExtractJsonObject(json, "data");
+        if (string.IsNullOrEmpty(eventName))
+        {
+            Log.Warning("[Dispatcher] 无法解析event字段: " + json);
+            return;
+        }
+        if (!_dispatchingEvents.Add(eventName))
+        {
+            Log.Warning("[Dispatcher] 跳过重入事件: " + eventName);
+            return;
+        }
+        try
+        {
+            var handled = false;
+            // The walk uses the list's own enumerator: changing the list from inside a handler fails the
+            // dispatch loudly instead of silently skipping or repeating handlers.
+            if (_handlers.TryGetValue(eventName, out var plain) && plain.Count > 0)
+            {
+                handled = true;
+                foreach (var handler in plain)
+                {
+                    if (handler is null) continue;
+                    try
+                    {
+                        handler(data);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error("[Dispatcher] 处理器异常 [" + eventName + "]: " + ex.Message);
+                    }
+                }
+            }
+            if (_typedHandlers.TryGetValue(eventName, out var typed) && typed.Count > 0)
+            {
+                handled = true;
+                foreach (var handler in typed)
+                {
+                    if (handler is null) continue;
+                    try
+                    {
+                        handler(eventName, data);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error("[Dispatcher] 类型处理器异常 [" + eventName + "]: " + ex.Message);
+                    }
+                }
+            }
+            if (!handled) Log.Warning("[Dispatcher] 未注册处理器: " + eventName);
+        }
+        finally
+        {
+            _dispatchingEvents.Remove(eventName);
+        }
+    }
+
+    private void RegisterAndroidToUnityHandlers()
+    {
+        var jni = JNIToAndroidManager.Instance;
+        if (jni is null)
+        {
+            Log.Error("[Dispatcher] JNIToAndroidManager.Instance 为空，无法注册事件处理器！");
+            return;
+        }
+        RegisterHandler("furniture.generate", jni.OnFurnitureGenerate);
+        RegisterHandler("furniture.place", jni.OnFurniturePlace);
+        RegisterHandler("room.furniture.place", jni.OnFurniturePlace);
+        RegisterHandler("room.init", jni.OnRoomInit);
+        RegisterHandler("room.leave", jni.OnRoomLeave);
+        RegisterHandler("decorate.enter", jni.OnDecorateEnter);
+        RegisterHandler("decorate.exit", jni.OnDecorateExit);
+        RegisterHandler("room.positions.sync", jni.OnPositionsSync);
+        RegisterHandler("room.furniture.updated", jni.OnFurnitureUpdated);
+        RegisterHandler("room.decorate.save.request", jni.OnDecorateSaveRequest);
+        RegisterHandler("room.furniture.save.result", jni.OnFurnitureSaveResult);
+        RegisterHandler("room.decorate.cancel", jni.OnDecorateCancel);
+        RegisterHandler("room.decorate.locked", jni.OnDecorateLocked);
+        RegisterHandler("room.error", jni.OnRoomError);
+        RegisterHandler("room.furniture.catalog.request", jni.OnFurnitureCatalogRequest);
+        RegisterHandler("room.pet.switch", jni.OnPetSwitch);
+        Log.Info($"[Dispatcher] 已注册 {_handlers.Count} 个 Android→Unity 事件处理器");
+    }
+
+    private static void Append<T>(Dictionary<string, List<T>> table, string eventName, T handler)
+    {
+        if (!table.TryGetValue(eventName, out var list))
+        {
+            list = [];
+            table[eventName] = list;
+        }
+        list.Add(handler);
+    }
+
+    private static void Remove<T>(Dictionary<string, List<T>> table, string eventName, T handler) where T : Delegate
+    {
+        if (table.TryGetValue(eventName, out var list)) list.RemoveAll(h => Equals(h, handler));
+    }
+
+    /// <summary>
+    /// The text between the first two double quotes after the first colon that follows the quoted field
+    /// name, wherever it stands; escapes are not interpreted. Null when any of those is missing.
+    /// </summary>
+    private static string? ExtractJsonField(string json, string fieldName)
+    {
+        var key = IndexOfQuoted(json, fieldName);
+        if (key < 0) return null;
+        var colon = json.IndexOf(':', key);
+        if (colon < 0) return null;
+        var open = json.IndexOf('"', colon + 1);
+        if (open < 0) return null;
+        var close = json.IndexOf('"', open + 1);
+        if (close < 0) return null;
+        return json.Substring(open + 1, close - open - 1);
+    }
+
+    /// <summary>
+    /// The balanced object or array that follows the quoted field name's colon (only spaces and tabs may
+    /// stand between), counting braces or brackets wherever they stand, also inside strings; otherwise "{}".
+    /// </summary>
+    private static string ExtractJsonObject(string json, string fieldName)
+    {
+        var key = IndexOfQuoted(json, fieldName);
+        if (key < 0) return EmptyData;
+        var colon = json.IndexOf(':', key);
+        if (colon < 0) return EmptyData;
+        var start = colon + 1;
+        while (start < json.Length && json[start] is ' ' or '\t') start++;
+        if (start >= json.Length) return EmptyData;
+        char open = json[start], close;
+        if (open == '{') close = '}';
+        else if (open == '[') close = ']';
+        else return EmptyData;
+        var depth = 0;
+        for (var i = start; i < json.Length; i++)
+        {
+            if (json[i] == open) depth++;
+            else if (json[i] == close && --depth == 0) return json.Substring(start, i - start + 1);
+        }
+        return EmptyData;
+    }
+
+    private static int IndexOfQuoted(string json, string fieldName) => json.IndexOf("\"" + fieldName + "\"", StringComparison.Ordinal);
+}

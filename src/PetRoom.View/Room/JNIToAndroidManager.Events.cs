@@ -1,0 +1,41 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// The host events the dispatcher routes here; each takes the event's data text. Those whose work lives in
+// components not built yet only say so, so an early host event shows up in the log instead of vanishing.
+public sealed partial class JNIToAndroidManager
+{
+    public void OnFurnitureGenerate(string json) => NotBuiltYet(nameof(OnFurnitureGenerate));
+
+    public void OnFurniturePlace(string json) => NotBuiltYet(nameof(OnFurniturePlace));
+
+    public void OnRoomInit(string json) => NotBuiltYet(nameof(OnRoomInit));
+
+    public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
+
+    public void OnDecorateEnter(string json) => NotBuiltYet(nameof(OnDecorateEnter));
+
+    public void OnDecorateExit(string json) => NotBuiltYet(nameof(OnDecorateExit));
+
+    public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
+
+    public void OnFurnitureUpdated(string json) => NotBuiltYet(nameof(OnFurnitureUpdated));
+
+    public void OnDecorateSaveRequest(string json) => NotBuiltYet(nameof(OnDecorateSaveRequest));
+
+    public void OnFurnitureSaveResult(string json) => NotBuiltYet(nameof(OnFurnitureSaveResult));
+
+    public void OnDecorateCancel(string json) => NotBuiltYet(nameof(OnDecorateCancel));
+
+    public void OnDecorateLocked(string json) => NotBuiltYet(nameof(OnDecorateLocked));
+
+    public void OnFurnitureCatalogRequest(string json) => NotBuiltYet(nameof(OnFurnitureCatalogRequest));
+
+    public void OnPetSwitch(string json) => NotBuiltYet(nameof(OnPetSwitch));
+
+    /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
+    public void OnRoomError(string json) => Log.Error("[JNI] OnRoomError: " + json);
+
+    private static void NotBuiltYet(string operation) => Log.Warning("[JNI] " + operation + " is not built yet");
+}

@@ -1,0 +1,108 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Single-purpose methods older hosts call by object and method name, and their direct calls back into the
+// host class. The view's own flows use the event channel instead.
+public sealed partial class JNIToAndroidManager
+{
+    /// <summary>An older entry for a whole host envelope; same routing as the bridge's.</summary>
+    public void OnReceiveRoomJson(string json)
+    {
+        Log.Info("[JNI] OnReceiveRoomJson: " + json);
+        var dispatcher = ProtocolDispatcher.Instance;
+        if (dispatcher is null)
+        {
+            Log.Warning("[JNI] ProtocolDispatcher is missing, message dropped");
+            return;
+        }
+        dispatcher.Dispatch(json);
+    }
+
+    public void OnAndroidSaveUserId(string userIdCopy)
+    {
+        Settings.SetString(AndroidRoomBridge.UserIdSetting, userIdCopy);
+        Settings.Save();
+        Log.Info("[JNI] Saved UserId: " + userIdCopy);
+    }
+
+    // The three calls below let a host failure escape: the host's calling side hears of it.
+    public void OnAndroidUploadFurniturePositions(string userIdCopy)
+    {
+        CallHost("UploadFurniturePositions", userIdCopy);
+        Log.Info("[JNI] UploadFurniturePositions: " + userIdCopy);
+    }
+
+    public void OnAndroidPullFurniturePositions(string userId)
+    {
+        CallHost("PullFurniturePositions", userId);
+        Log.Info("[JNI] PullFurniturePositions: " + userId);
+    }
+
+    public void OnAndroidVisitorEnterRoom(string visitorId)
+    {
+        CallHost("VisitorEnterRoom", visitorId);
+        Log.Info("[JNI] VisitorEnterRoom: " + visitorId);
+    }
+
+    /// <summary>A "command:argument" text that is only logged.</summary>
+    public void SayAndroid(string message)
+    {
+        Log.Info("[JNI] SayAndroid: " + message);
+        if (string.IsNullOrEmpty(message))
+        {
+            Log.Warning("log");
+            return;
+        }
+        var pieces = message.Split(':');
+        var command = pieces[0].ToLowerInvariant();
+        var argument = pieces.Length > 1 ? pieces[1] : string.Empty;
+        switch (command)
+        {
+            case "showui":
+            case "hideui":
+                Log.Info("[JNI] SayAndroid command: " + command);
+                break;
+            case "alert":
+                Log.Info("[JNI] SayAndroid alert: " + argument);
+                break;
+            default:
+                Log.Warning("[JNI] SayAndroid: unrecognised command " + command + ", argument " + argument);
+                break;
+        }
+    }
+
+    /// <summary>The stored user id, or "".</summary>
+    public string GetLocalUserId() => Settings.GetString(AndroidRoomBridge.UserIdSetting);
+
+    /// <summary>Sends the text to the host as it is: no envelope, no throttle. A failure is logged.</summary>
+    public void SendMessageToAndroid(string message)
+    {
+        Log.Info("[JNI] SendMessageToAndroid: " + message);
+        try
+        {
+            CallHost(AndroidRoomBridge.HostMethod, message);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[JNI] SendMessageToAndroid failed: " + ex.Message);
+        }
+    }
+
+    /// <summary>Sends a complete envelope through the bridge; <paramref name="eventName"/> only names it in the log.</summary>
+    public void SendRoomEvent(string eventName, string jsonData)
+    {
+        var bridge = AndroidRoomBridge.Instance;
+        if (bridge is null)
+        {
+            Log.Warning("[JNI] SendRoomEvent " + eventName + ": AndroidRoomBridge is missing, not sent");
+            return;
+        }
+        bridge.SendJsonToAndroid(jsonData);
+        Log.Info("[JNI] SendRoomEvent: " + eventName);
+    }
+
+    // The host class is resolved anew for every call.
+    private static void CallHost(string method, string argument)
+        => World.Current!.Host.CallStatic(AndroidRoomBridge.ANDROID_JNI_CLASS, method, argument);
+}
