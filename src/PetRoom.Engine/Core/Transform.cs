@@ -8,6 +8,20 @@ public enum Space
     Self,
 }
 
+/// <summary>A read-only view of a transform's children whose enumerator is the list's own struct.</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+
+    public Transform this[int index] => list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
+
 /// <summary>Position, rotation and scale of an object relative to its parent, and the object tree.</summary>
 public sealed class Transform : Component
 {
@@ -18,7 +32,8 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The direct children in order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(_children);
 
     public int ChildCount => _children.Count;
 

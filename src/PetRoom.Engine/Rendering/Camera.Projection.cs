@@ -15,8 +15,9 @@ namespace PetRoom.Engine;
 /// faces are then clockwise on screen (see <see cref="Mesh.Triangles"/>).</item>
 /// <item>Right-handed alternative: flip z everywhere with <see cref="RightHandedSpace"/> (mesh vertices,
 /// normals and model matrices) and use <see cref="ViewMatrixRightHanded"/> and
-/// <see cref="ProjectionMatrixRightHanded"/> (the usual GL look-down-minus-z pair). Front faces then wind
-/// counter-clockwise. Both routes give the same clip coordinates.</item>
+/// <see cref="ProjectionMatrixRightHanded"/> (the usual GL look-down-minus-z pair). Both routes give the
+/// same clip coordinates, so the picture, and with it the on-screen winding, is the same: front faces stay
+/// clockwise on screen; a renderer that wants counter-clockwise fronts swaps two corners of each triangle.</item>
 /// <item>Viewport: (0, 0) bottom-left to (1, 1) top-right; z is the distance along the camera's forward.</item>
 /// <item>Screen: pixels from the bottom-left corner, y UP (not the window's y-down); z as for the viewport.</item>
 /// </list>

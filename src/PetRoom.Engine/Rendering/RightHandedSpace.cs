@@ -6,8 +6,8 @@ namespace PetRoom.Engine;
 /// The scene's left-handed frame mirrored in z, for drawing APIs that want a right-handed world. Mirror
 /// every vertex and normal with <see cref="Convert(Vector3)"/> and every model matrix with
 /// <see cref="Convert(Matrix4x4)"/>, then draw with <see cref="Camera.ViewMatrixRightHanded"/> and
-/// <see cref="Camera.ProjectionMatrixRightHanded"/>. Mirroring reverses triangle winding, so clockwise
-/// fronts become counter-clockwise.
+/// <see cref="Camera.ProjectionMatrixRightHanded"/>. The camera is mirrored with the scene, so the picture
+/// and its on-screen winding do not change: to have counter-clockwise fronts, swap two corners of each triangle.
 /// </summary>
 public static class RightHandedSpace
 {

@@ -25,6 +25,9 @@ public sealed class FontChain
 
     public IReadOnlyList<FontFace> Faces => _faces;
 
+    /// <summary>Face <paramref name="index"/> straight from the array: measuring calls this per character.</summary>
+    public FontFace FaceAt(int index) => _faces[index];
+
     public bool IsEmpty => _faces.Length == 0;
 
     /// <summary>The face whose vertical metrics set the line height.</summary>

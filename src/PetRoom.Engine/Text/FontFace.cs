@@ -6,7 +6,8 @@ namespace PetRoom.Engine;
 /// <summary>
 /// One face of a font file (a collection holds several): glyph lookup, advances, kerning and vertical
 /// metrics in font units. Lookups are cached so measuring a string touches only dictionaries and arrays.
-/// Main thread only.
+/// The file's table directory is checked before use, but the rasteriser trusts the tables' contents, so
+/// faces come from installed system fonts, never from files a user or host hands over. Main thread only.
 /// </summary>
 public sealed unsafe class FontFace
 {

@@ -38,7 +38,7 @@ public sealed class TextMeasure
     public float Advance(GlyphRef glyph, float size)
     {
         if (glyph.IsNone) return 0f;
-        var face = Fonts.Faces[glyph.Face];
+        var face = Fonts.FaceAt(glyph.Face);
         return face.GetAdvance(glyph.Glyph) * face.ScaleFor(size);
     }
 
@@ -48,7 +48,7 @@ public sealed class TextMeasure
     public float Kerning(GlyphRef left, GlyphRef right, float size)
     {
         if (left.IsNone || right.IsNone || left.Face != right.Face) return 0f;
-        var face = Fonts.Faces[left.Face];
+        var face = Fonts.FaceAt(left.Face);
         return face.GetKerning(left.Glyph, right.Glyph) * face.ScaleFor(size);
     }
 

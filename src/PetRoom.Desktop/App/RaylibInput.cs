@@ -1,0 +1,53 @@
+using PetRoom.Engine;
+using Raylib_cs;
+using EngineMouse = PetRoom.Engine.MouseButton;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace PetRoom.Desktop;
+
+/// <summary>Reports the window's mouse, wheel and keys to the engine once per frame. The mouse is not also reported as a touch.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey Window, KeyCode Engine)[] Keys = BuildKeyMap();
+
+    public void Poll(InputFrame frame)
+    {
+        frame.WindowHeight = Raylib.GetScreenHeight();
+        var left = Raylib.IsMouseButtonDown(RlMouse.Left);
+        var right = Raylib.IsMouseButtonDown(RlMouse.Right);
+        var middle = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        // A drag that leaves the window keeps reporting, so it can end where the pointer went.
+        if (Raylib.IsCursorOnScreen() || left || right || middle) frame.SetPointer(Raylib.GetMousePosition());
+        frame.SetMouseButton(EngineMouse.Left, left);
+        frame.SetMouseButton(EngineMouse.Right, right);
+        frame.SetMouseButton(EngineMouse.Middle, middle);
+        frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        foreach (var (window, engine) in Keys) frame.SetKey(engine, Raylib.IsKeyDown(window));
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, KeyCode)>();
+        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        map.AddRange(
+        [
+            (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.RightControl, KeyCode.RightControl),
+        ]);
+        return [.. map];
+    }
+}

@@ -1,0 +1,23 @@
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop;
+
+/// <summary>The world the app runs: real-time clock, the chosen assets folder and the room scene loaded.</summary>
+internal static class RoomWorld
+{
+    public const string ScenePath = "Scenes/Room";
+
+    /// <summary>
+    /// A new world, current on this thread, with <paramref name="attach"/> run before the room scene loads (so
+    /// the host is reached from the first frame on); a scene that fails to load is logged and the world runs empty.
+    /// </summary>
+    public static World Create(string assetsRoot, Action<World>? attach = null)
+    {
+        // The scene names the view's components; their assembly must be known before it loads.
+        ComponentRegistry.Register(typeof(PetRoom.View.AndroidRoomBridge).Assembly);
+        var world = new World(new SystemClock()) { Assets = new AssetDatabase(assetsRoot) };
+        attach?.Invoke(world);
+        SceneLoader.Load(world, ScenePath);
+        return world;
+    }
+}

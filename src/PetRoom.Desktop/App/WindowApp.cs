@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using PetRoom.Engine;
+using Raylib_cs;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// The window mode: checks for a display first (creating a window without one crashes the process), opens
+/// 1280x720, then each frame feeds input, steps the world and draws it. With --screenshot it writes the
+/// N-th frame to a PNG and exits.
+/// </summary>
+internal static class WindowApp
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "PetRoom";
+    public const int FramesPerSecond = 60;
+
+    public static int Run(CommandLineOptions options, string assetsRoot)
+    {
+        var problem = DisplayProbe.FindProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(DisplayProbe.Advice(problem));
+            return ExitCodes.NoDisplay;
+        }
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
+            return ExitCodes.NoDisplay;
+        }
+        try
+        {
+            return Loop(options, assetsRoot);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(CommandLineOptions options, string assetsRoot)
+    {
+        var screenshot = options.Mode == RunMode.Screenshot;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app, not to "quit"
+        // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
+        Raylib.SetTargetFPS(screenshot ? 0 : FramesPerSecond);
+
+        using var shutdown = new ShutdownSignal(watchStandardInput: false);
+        HostLink? link = null;
+        // The stdio host ends the view when its input ends; a finished replay leaves the window open.
+        using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, options.Host,
+            reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }));
+        using var _ = link;
+        world.Input.Source = new RaylibInput();
+        using var glyphs = new GlyphCache(FontChain.Default);
+        var text = new TextDrawer(TextMeasure.Default, glyphs);
+        using var renderer = new SceneRenderer();
+        var overlay = new LoadingOverlay();
+        var focus = new WindowFocus(world);
+        var stats = new FrameStats();
+
+        while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
+        {
+            int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+            world.MakeCurrent();
+            Screen.SetResolution(width, height);
+            focus.Update();
+            world.Step();
+
+            var start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (!focus.Minimised)
+            {
+                renderer.Render(world);
+                overlay.Draw(world, text, width, height);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (screenshot && stats.Frames + 1 >= options.Frames)
+            {
+                var drawn = Stopwatch.GetElapsedTime(start);
+                var error = ScreenCapture.SavePng(options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                stats.Add(drawn, allocated);
+                Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
+                if (error is null) return ExitCodes.Ok;
+                Log.Error($"[Desktop] Screenshot failed: {error}");
+                return ExitCodes.Failure;
+            }
+            Raylib.EndDrawing();
+            stats.Add(Stopwatch.GetElapsedTime(start), allocated);
+        }
+        Log.Info($"[Desktop] Window closed ({(shutdown.IsRequested ? shutdown.Reason : "by the user")}) after {stats.Frames} frames");
+        return ExitCodes.Ok;
+    }
+}

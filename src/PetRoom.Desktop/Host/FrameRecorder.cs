@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// Writes every frame in both directions as JSON Lines: {"t": seconds since start, "dir": "in"|"out",
+/// "frame": the frame text}. Thread-safe; flushed per line so a crash keeps what was seen.
+/// </summary>
+internal sealed class FrameRecorder : IDisposable
+{
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly Lock _lock = new();
+    private readonly Stream _stream;
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public FrameRecorder(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    public void Inbound(string frame) => Write("in", frame);
+
+    public void Outbound(string frame) => Write("out", frame);
+
+    private void Write(string direction, string frame)
+    {
+        var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
+        lock (_lock)
+        {
+            using (var w = new Utf8JsonWriter(_stream, Options))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(seconds, 6));
+                w.WriteString("dir", direction);
+                w.WriteString("frame", frame);
+                w.WriteEndObject();
+            }
+            _stream.WriteByte((byte)'\n');
+            _stream.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _stream.Dispose();
+    }
+
+    /// <summary>Host-to-view frames of a recording with their times, or of a plain file of frames (one per 1/60 s).</summary>
+    public static List<(double Time, string Frame)> ReadInbound(string path)
+    {
+        var result = new List<(double, string)>();
+        var index = 0;
+        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            if (TryReadRecorded(line, out var t, out var dir, out var frame))
+            {
+                if (dir == "in") result.Add((t, frame));
+            }
+            else
+            {
+                result.Add((index / 60.0, line));
+            }
+            index++;
+        }
+        return result;
+    }
+
+    private static bool TryReadRecorded(string line, out double time, out string direction, out string frame)
+    {
+        time = 0;
+        direction = frame = string.Empty;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object
+                || !r.TryGetProperty("t", out var t) || !t.TryGetDouble(out time)
+                || !r.TryGetProperty("dir", out var d) || d.ValueKind != JsonValueKind.String
+                || !r.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.String)
+                return false;
+            direction = d.GetString()!;
+            frame = f.GetString()!;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

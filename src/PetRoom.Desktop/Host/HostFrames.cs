@@ -1,0 +1,123 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// The host frame format, one JSON object per line. Host to view: {"object","method","arg"}, or a host
+/// envelope (an object with an "event" key) as short for AndroidRoomBridge.OnNativeRoomMessage with the
+/// line itself. View to host: {"class","method","arg"}.
+/// </summary>
+internal static class HostFrames
+{
+    public const string BridgeObject = "AndroidRoomBridge";
+    public const string BridgeMethod = "OnNativeRoomMessage";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 256 };
+
+    /// <summary>Reads one inbound line; false with the reason when it is not a usable frame.</summary>
+    public static bool TryParseInbound(string line, out HostCall call, out string error)
+    {
+        call = default;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(line, ReaderOptions);
+        }
+        catch (JsonException ex)
+        {
+            error = "not JSON: " + ex.Message;
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = "not a JSON object";
+                return false;
+            }
+            if (root.TryGetProperty("event", out _))
+            {
+                call = new HostCall(BridgeObject, BridgeMethod, line);
+                error = string.Empty;
+                return true;
+            }
+            if (!TryGetString(root, "object", out var obj) || obj.Length == 0)
+            {
+                error = "missing \"object\" (a non-empty string)";
+                return false;
+            }
+            if (!TryGetString(root, "method", out var method) || method.Length == 0)
+            {
+                error = "missing \"method\" (a non-empty string)";
+                return false;
+            }
+            if (!TryGetString(root, "arg", out var arg))
+            {
+                error = "missing \"arg\" (a string)";
+                return false;
+            }
+            call = new HostCall(obj, method, arg);
+            error = string.Empty;
+            return true;
+        }
+    }
+
+    /// <summary>The outbound frame for a static call on a host class.</summary>
+    public static string Outbound(string className, string methodName, string argument)
+    {
+        var buffer = new ArrayBufferWriter<byte>(argument.Length + 128);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("class", className);
+            w.WriteString("method", methodName);
+            w.WriteString("arg", argument);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A host-to-view frame naming an object and method, for tools and tests that speak as the host.</summary>
+    public static string Inbound(string objectName, string methodName, string argument)
+    {
+        var buffer = new ArrayBufferWriter<byte>(argument.Length + 128);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("object", objectName);
+            w.WriteString("method", methodName);
+            w.WriteString("arg", argument);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>True when <paramref name="line"/> is exactly {"token": "&lt;expected&gt;"}; compared in constant time.</summary>
+    public static bool IsTokenLine(string line, string expected)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line, ReaderOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !TryGetString(doc.RootElement, "token", out var given)) return false;
+            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryGetString(JsonElement obj, string key, out string value)
+    {
+        value = string.Empty;
+        if (!obj.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) return false;
+        value = v.GetString()!;
+        return true;
+    }
+}

@@ -1,0 +1,59 @@
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop;
+
+/// <summary>Sets up the host transport a run asked for, with its optional recorder.</summary>
+internal sealed class HostLink : IDisposable
+{
+    private readonly IHostTransport? _transport;
+    private readonly FrameRecorder? _recorder;
+
+    private HostLink(IHostTransport? transport, FrameRecorder? recorder)
+    {
+        _transport = transport;
+        _recorder = recorder;
+    }
+
+    /// <summary>
+    /// Attaches the world to its host. <paramref name="ended"/> hears when the host's input is over for good
+    /// (stdio end of input, replay finished); the demo host and TCP never end on their own.
+    /// </summary>
+    public static HostLink Start(World world, HostOptions options, Action<string> ended)
+    {
+        var recorder = options.RecordPath is null ? null : new FrameRecorder(options.RecordPath);
+        IHostTransport? transport = options.ReplayPath is not null
+            ? new ReplayTransport(options, recorder)
+            : options.Kind switch
+            {
+                HostKind.Stdio => new StdioTransport(options, recorder),
+                HostKind.Tcp => new TcpTransport(options, recorder),
+                _ => null,
+            };
+        try
+        {
+            if (transport is null)
+            {
+                world.Host.Endpoint = new DemoHost(recorder);
+                Log.Info("[Host] Demo host attached");
+            }
+            else
+            {
+                transport.Start(world, ended);
+            }
+        }
+        catch
+        {
+            transport?.Dispose();
+            recorder?.Dispose();
+            throw;
+        }
+        if (recorder is not null) Log.Info($"[Host] Recording frames to {options.RecordPath}");
+        return new HostLink(transport, recorder);
+    }
+
+    public void Dispose()
+    {
+        _transport?.Dispose();
+        _recorder?.Dispose();
+    }
+}

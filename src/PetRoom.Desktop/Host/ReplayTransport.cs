@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop;
+
+/// <summary>Plays the host-to-view frames of a recording (or a plain file of host frames) with their timing.</summary>
+internal sealed class ReplayTransport : IHostTransport
+{
+    private readonly HostOptions _options;
+    private readonly FrameRecorder? _recorder;
+    private readonly CancellationTokenSource _stop = new();
+
+    public ReplayTransport(HostOptions options, FrameRecorder? recorder)
+    {
+        _options = options;
+        _recorder = recorder;
+    }
+
+    public void Start(World world, Action<string> ended)
+    {
+        var path = _options.ReplayPath!;
+        var frames = FrameRecorder.ReadInbound(path);
+        world.Host.Endpoint = new DemoHost(_recorder);
+        Log.Info($"[Host] Replaying {frames.Count} host frames from {path}");
+        var thread = new Thread(() =>
+        {
+            var start = Stopwatch.GetTimestamp();
+            var n = 0;
+            foreach (var (time, frame) in frames)
+            {
+                var wait = TimeSpan.FromSeconds(time) - Stopwatch.GetElapsedTime(start);
+                if (wait > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(wait)) return;
+                n++;
+                _recorder?.Inbound(frame);
+                if (!HostFrames.TryParseInbound(frame, out var call, out var error))
+                {
+                    Log.Warning($"[Host] replay frame {n} dropped: {error}");
+                    continue;
+                }
+                world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
+            }
+            ended("replay finished");
+        }) { IsBackground = true, Name = "host replay" };
+        thread.Start();
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+    }
+}

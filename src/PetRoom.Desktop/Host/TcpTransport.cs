@@ -1,0 +1,84 @@
+using System.Net;
+using System.Net.Sockets;
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// Listens on 127.0.0.1 only. One host at a time: while a host is connected, further connections are
+/// refused (closed at once with a warning), so a second local process cannot take over a running link.
+/// When the host disconnects the view keeps running and waits for the next one.
+/// </summary>
+internal sealed class TcpTransport : IHostTransport
+{
+    private readonly HostOptions _options;
+    private readonly FrameRecorder? _recorder;
+    private readonly TcpListener _listener;
+    private readonly StreamEndpoint _endpoint;
+    private int _connected;
+
+    public TcpTransport(HostOptions options, FrameRecorder? recorder)
+    {
+        _options = options;
+        _recorder = recorder;
+        _endpoint = new StreamEndpoint(recorder);
+        _listener = new TcpListener(IPAddress.Loopback, options.Port);
+    }
+
+    /// <summary>The port actually listened on (useful with port 0).</summary>
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public void Start(World world, Action<string> ended)
+    {
+        _listener.Start();
+        world.Host.Endpoint = _endpoint;
+        Log.Info($"[Host] Listening on 127.0.0.1:{Port}");
+        var thread = new Thread(() => AcceptLoop(world)) { IsBackground = true, Name = "host tcp accept" };
+        thread.Start();
+    }
+
+    private void AcceptLoop(World world)
+    {
+        while (true)
+        {
+            TcpClient client;
+            try
+            {
+                client = _listener.AcceptTcpClient();
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return; // listener stopped
+            }
+            var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
+            if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
+            {
+                Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
+                client.Dispose();
+                continue;
+            }
+            var session = new Thread(() => Serve(world, client, peer)) { IsBackground = true, Name = "host tcp session" };
+            session.Start();
+        }
+    }
+
+    private void Serve(World world, TcpClient client, string peer)
+    {
+        using (client)
+        {
+            client.NoDelay = true;
+            client.SendTimeout = 5000;
+            var stream = client.GetStream();
+            Log.Info($"[Host] Host connected from {peer}");
+            // Outbound frames wait until the host has shown its token, when one is required.
+            var reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(stream)).Run(stream);
+            _endpoint.Detach(stream);
+            client.Close();
+            // Free the slot before saying so, so a host that reconnects on hearing it is not refused.
+            Volatile.Write(ref _connected, 0);
+            Log.Info($"[Host] Host {peer} disconnected ({reason})");
+        }
+    }
+
+    public void Dispose() => _listener.Stop();
+}

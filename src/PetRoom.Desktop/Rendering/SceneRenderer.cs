@@ -1,0 +1,207 @@
+using System.Numerics;
+using PetRoom.Engine;
+using Raylib_cs;
+using EngineMaterial = PetRoom.Engine.Material;
+using EngineMesh = PetRoom.Engine.Mesh;
+using EngineShader = PetRoom.Engine.Shader;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// Draws a world from its main camera with our own programs: opaque meshes first, then blended ones and
+/// sprites sorted back to front. Each material slot of a renderer draws the mesh once (a second material
+/// is a second pass, the way outlines are added). Allocation-free per frame. Main thread, GL context.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int BlendedQueueStart = 2500;
+    private const float OpaqueAlpha = 0.999f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly GpuProgram _lit;
+    private readonly GpuProgram _unlit;
+    private readonly GpuProgram _outline;
+    private readonly SceneLights _lights = new();
+    private readonly EngineMaterial _defaultMesh = new(EngineShader.Lit) { Name = "Default" };
+    private readonly EngineMaterial _defaultSprite;
+    private readonly RlMesh _quad;
+    private RlMaterial _material;
+    private DrawItem[] _blended = new DrawItem[64];
+    private int _blendedCount;
+
+    public SceneRenderer()
+    {
+        _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        _unlit = GpuProgram.Load(EngineShader.UnlitName, ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        _outline = GpuProgram.Load(EngineShader.OutlineName, ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        _defaultSprite = new EngineMaterial(EngineShader.Find(EngineShader.UnlitName) ?? EngineShader.Lit) { Name = "Sprite Default" };
+        _material = Raylib.LoadMaterialDefault();
+        _quad = SpriteQuad.Upload();
+    }
+
+    /// <summary>Clears to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(World world)
+    {
+        world.MakeCurrent();
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            EndFrame();
+            return;
+        }
+        Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        BeginCamera(camera);
+        _lights.Gather(Light.InWorld(world));
+        _lights.Apply(_lit);
+        _lit.Set(_lit.ViewPosition, RaylibSpace.Point(camera.Transform.Position));
+
+        _blendedCount = 0;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var renderers = Renderer.InWorld(world);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r is SpriteRenderer sprite)
+            {
+                if (sprite.Sprite is null) continue;
+                var m = sprite.SharedMaterials.Length > 0 ? sprite.SharedMaterials[0] : _defaultSprite;
+                QueueBlended(r, m, Vector3.Dot(r.Transform.Position - eye, forward));
+                continue;
+            }
+            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
+            var materials = r.SharedMaterials;
+            if (materials.Length == 0)
+            {
+                DrawMesh(mesh, _defaultMesh, r);
+                continue;
+            }
+            for (var k = 0; k < materials.Length; k++)
+            {
+                var m = materials[k];
+                if (m is null) continue;
+                if (m.RenderQueue >= BlendedQueueStart || m.Color.a < OpaqueAlpha) QueueBlended(r, m, Vector3.Dot(r.Bounds.Center - eye, forward));
+                else DrawMesh(mesh, m, r);
+            }
+        }
+        DrawBlended();
+        Raylib.EndMode3D();
+        EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadMesh(_quad);
+        Raylib.MemFree(_material.Maps);
+        _lit.Dispose();
+        _unlit.Dispose();
+        _outline.Dispose();
+    }
+
+    private static void BeginCamera(Camera camera)
+    {
+        // As BeginMode3D, but with the engine camera's own matrices so pixels match its projection; EndMode3D undoes it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.Projection(camera));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.View(camera));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void QueueBlended(Renderer renderer, EngineMaterial material, float depth)
+    {
+        if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);
+        _blended[_blendedCount++] = new DrawItem
+        {
+            Renderer = renderer,
+            Material = material,
+            Queue = renderer is SpriteRenderer ? Math.Max(material.RenderQueue, EngineShader.TransparentQueue) : material.RenderQueue,
+            SortingOrder = renderer.SortingOrder,
+            Depth = depth,
+        };
+    }
+
+    private void DrawBlended()
+    {
+        if (_blendedCount == 0) return;
+        _blended.AsSpan(0, _blendedCount).Sort(DrawOrder.Comparison);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _blendedCount; i++)
+        {
+            ref var item = ref _blended[i];
+            if (item.Renderer is SpriteRenderer sprite) DrawSprite(sprite, item.Material);
+            else if (item.Renderer.GetComponent<MeshFilter>()?.SharedMesh is { } mesh) DrawMesh(mesh, item.Material, item.Renderer);
+            item = default; // no references kept past the frame
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(EngineMesh mesh, EngineMaterial material, Renderer renderer)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        var model = RaylibSpace.Model(renderer.Transform.LocalToWorldMatrix);
+        var shaderName = material.Shader.Name;
+        var program = ProgramFor(shaderName);
+        Draw(gpu, program, _textures.Get(material.MainTexture), ToRl(material.Color), model, FullUv, material.GetFloat("_Glossiness"));
+        if (shaderName != EngineShader.OutlineName) return;
+        // The hull behind the object, grown along the normals: only its inside shows, as a rim.
+        _outline.Set(_outline.OutlineWidth, material.GetFloat("_OutlineWidth"));
+        Rlgl.SetCullFace(CullFront);
+        Draw(gpu, _outline, _textures.White, ToRl(material.GetColor("_OutlineColor")), model, FullUv, 0f);
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, EngineMaterial material)
+    {
+        if (!sprite.TryGetQuad(out var min, out var max, out var uvMin, out var uvMax)) return;
+        var size = max - min;
+        var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(min.X, min.Y, 0f);
+        var model = RaylibSpace.Model(local * sprite.Transform.LocalToWorldMatrix);
+        var uv = new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y);
+        var texture = _textures.Get(sprite.Sprite!.Texture);
+        Rlgl.DisableBackfaceCulling();
+        Draw(_quad, ProgramFor(material.Shader.Name), texture, ToRl(sprite.Color * material.Color), model, uv, material.GetFloat("_Glossiness"));
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Draw(RlMesh mesh, GpuProgram program, RlTexture texture, RlColor color, Matrix4x4 model, Vector4 uvRect, float glossiness)
+    {
+        _material.Shader = program.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        program.Set(program.UvRect, uvRect);
+        program.Set(program.Glossiness, glossiness);
+        Raylib.DrawMesh(mesh, _material, model);
+    }
+
+    private GpuProgram ProgramFor(string shaderName) => shaderName switch
+    {
+        EngineShader.UnlitName or EngineShader.UnlitColorName or EngineShader.SpriteGlowName => _unlit,
+        _ => _lit,
+    };
+
+    private void EndFrame()
+    {
+        _meshes.EndFrame();
+        _textures.EndFrame();
+    }
+
+    private static RlColor ToRl(PetRoom.Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

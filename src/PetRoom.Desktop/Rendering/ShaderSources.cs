@@ -1,0 +1,149 @@
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// GLSL 330 programs of the scene renderer. Attribute and matrix names are the ones raylib binds by
+/// itself (vertexPosition…, mvp, matModel, matNormal, matView, matProjection, colDiffuse, texture0).
+/// Colours are authored in sRGB: lighting happens in linear light and goes back to sRGB at the end,
+/// which keeps shading soft and warm instead of flat.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 4;
+
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvRect;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 4
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform float glossiness;
+        uniform int lightCount;
+        uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w: 0 directional, 1 point, 2 spot
+        uniform vec4 lightDirection[MAX_LIGHTS]; // xyz direction of travel, w: cosine of the spot's half angle
+        uniform vec4 lightColor[MAX_LIGHTS];     // rgb linear colour times intensity, w: range
+        out vec4 finalColor;
+
+        // Gamma 2 instead of 2.2: a multiply and a square root instead of six pow() per pixel, and it looks the same.
+        vec3 toLinear(vec3 c) { return c * c; }
+        vec3 toSrgb(vec3 c) { return sqrt(clamp(c, 0.0, 1.0)); }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 albedo = toLinear(base.rgb);
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPosition);
+            // Sky above, warm bounce from the floor below: ambient that still shows the form.
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 specular = vec3(0.0);
+            float shininess = mix(8.0, 48.0, glossiness);
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l;
+                float reach = 1.0;
+                if (lightPosition[i].w < 0.5)
+                {
+                    l = -normalize(lightDirection[i].xyz);
+                }
+                else
+                {
+                    vec3 d = lightPosition[i].xyz - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 1e-4);
+                    float range = max(lightColor[i].w, 1e-3);
+                    float f = clamp(1.0 - (dist * dist) / (range * range), 0.0, 1.0);
+                    reach = f * f / (1.0 + dist * dist * 0.25);
+                    if (lightPosition[i].w > 1.5)
+                    {
+                        float outer = lightDirection[i].w;
+                        reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, normalize(lightDirection[i].xyz)));
+                    }
+                }
+                float ndl = dot(n, l);
+                // Slightly wrapped diffuse: the terminator falls off gently like fabric and wood.
+                float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
+                light += lightColor[i].rgb * diffuse * reach;
+                vec3 h = normalize(l + v);
+                specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * 0.15 * glossiness * reach * step(0.0, ndl);
+            }
+            vec3 color = albedo * light + specular;
+            // Soft shoulder so bright lamps roll off instead of clipping.
+            color = color / (1.0 + max(color - 0.85, 0.0));
+            finalColor = vec4(toSrgb(color), base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float outlineWidth;
+        void main()
+        {
+            // Pushed out along the world normal, so the hull is as wide on a stretched box as on a cube.
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            world.xyz += n * outlineWidth;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+}

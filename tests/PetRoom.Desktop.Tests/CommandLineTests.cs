@@ -1,0 +1,87 @@
+namespace PetRoom.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static string Describe(CommandLineOptions o)
+        => $"{o.Mode} shot={o.ScreenshotPath} frames={o.Frames} assets={o.AssetsDirectory} level={o.LogLevel} log={o.LogFile}";
+
+    private static string DescribeHost(HostOptions h)
+        => $"{h.Kind}:{h.Port} token={h.Token} cap={h.MaxLineBytes} rec={h.RecordPath} replay={h.ReplayPath}";
+
+    [Theory]
+    [InlineData("", "Demo:47800 token= cap=67108864 rec= replay=")]
+    [InlineData("--host stdio --record r.jsonl", "Stdio:47800 token= cap=67108864 rec=r.jsonl replay=")]
+    [InlineData("--host tcp", "Tcp:47800 token= cap=67108864 rec= replay=")]
+    [InlineData("--host TCP:5000 --host-token abc --max-line-bytes 4096", "Tcp:5000 token=abc cap=4096 rec= replay=")]
+    [InlineData("--host=tcp:0", "Tcp:0 token= cap=67108864 rec= replay=")]
+    [InlineData("--replay session.jsonl --headless", "Demo:47800 token= cap=67108864 rec= replay=session.jsonl")]
+    public void Host_options(string commandLine, string expected)
+    {
+        var result = CommandLine.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.False(result.IsError, result.Error);
+        Assert.Equal(expected, DescribeHost(result.Options!.Host));
+    }
+
+    public static TheoryData<string[], string> Accepted => new()
+    {
+        { [], "Window shot= frames=3 assets= level=Info log=" },
+        { ["--screenshot", "out.png", "--frames", "12"], "Screenshot shot=out.png frames=12 assets= level=Info log=" },
+        { ["--frames=7", "--screenshot=a b.png"], "Screenshot shot=a b.png frames=7 assets= level=Info log=" },
+        { ["--screenshot", "shot.png"], "Screenshot shot=shot.png frames=3 assets= level=Info log=" },
+        { ["--headless", "--assets", "my/assets", "--log-level", "WARNING", "--log-file", "run.log"], "Headless shot= frames=3 assets=my/assets level=Warning log=run.log" },
+        { ["--log-level=error"], "Window shot= frames=3 assets= level=Error log=" },
+        { ["--help"], "Help shot= frames=3 assets= level=Info log=" },
+        { ["-h"], "Help shot= frames=3 assets= level=Info log=" },
+        { ["--help", "--bogus"], "Help shot= frames=3 assets= level=Info log=" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepted_command_lines_give_their_options(string[] args, string expected)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.False(result.IsError, result.Error);
+        Assert.Equal(expected, Describe(result.Options!));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--host pipe", "--host: 'pipe' is not demo, stdio, tcp or tcp:PORT")]
+    [InlineData("--host tcp:70000", "--host: 'tcp:70000' is not demo, stdio, tcp or tcp:PORT")]
+    [InlineData("--host tcp:-1", "--host: 'tcp:-1' is not demo, stdio, tcp or tcp:PORT")]
+    [InlineData("--max-line-bytes 10", "--max-line-bytes: '10' is not a byte count of at least 1024")]
+    [InlineData("--replay r.jsonl --host stdio", "--replay plays the host's part")]
+    [InlineData("--bogus --help", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--screenshot", "--screenshot needs a value (PATH)")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a value (PATH)")]
+    [InlineData("--screenshot=", "--screenshot needs a value (PATH)")]
+    [InlineData("--screenshot a.png --frames 0", "--frames: '0' is not a frame count")]
+    [InlineData("--screenshot a.png --frames -3", "--frames: '-3' is not a frame count")]
+    [InlineData("--screenshot a.png --frames 1e3", "--frames: '1e3' is not a frame count")]
+    [InlineData("--screenshot a.png --frames 100001", "--frames: '100001' is not a frame count")]
+    [InlineData("--frames 3", "--frames is only used with --screenshot")]
+    [InlineData("--headless --screenshot a.png", "--headless and --screenshot cannot be combined")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--log-level debug", "--log-level: 'debug' is not one of info, warning, error")]
+    public void Bad_command_lines_are_refused_with_the_reason(string commandLine, string reason)
+    {
+        var result = CommandLine.Parse(commandLine.Split(' '));
+
+        Assert.True(result.IsError);
+        Assert.Null(result.Options);
+        Assert.StartsWith(reason, result.Error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        var usage = CommandLine.Usage();
+
+        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--help", "xvfb-run -a" })
+            Assert.Contains(option, usage);
+    }
+}

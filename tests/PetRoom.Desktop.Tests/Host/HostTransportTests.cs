@@ -1,0 +1,98 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace PetRoom.Desktop.Tests.Host;
+
+/// <summary>The real executable driven as a host would drive it, over its standard streams and over TCP.</summary>
+public partial class HostTransportTests
+{
+    private const string Upload = """{"object":"JNIToAndroidManager","method":"OnAndroidUploadFurniturePositions","arg":"u1"}""";
+    private const string UploadOut = """{"class":"vuv.ezazadu.vozurivoredu.JNIToAndroid","method":"UploadFurniturePositions","arg":"u1"}""";
+
+    [Fact]
+    public void Over_stdio_a_host_call_is_answered_and_a_malformed_line_does_not_stop_the_good_one()
+    {
+        using var app = AppProcess.Start(["--headless", "--host", "stdio"]);
+        app.Send("this is not json");
+        app.Send(Upload);
+        Assert.True(app.WaitForOutput(UploadOut, 30), "stdout:\n" + app.StandardOutput + "\nstderr:\n" + app.StandardError);
+        app.CloseInput();
+        Assert.Equal(0, app.WaitForExit(30));
+        Assert.Contains("dropped: not JSON", app.StandardError, StringComparison.Ordinal);
+        // Only frames reach standard output.
+        Assert.All(app.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("{\"class\":", l, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Lines_sent_just_before_the_input_ends_are_still_delivered()
+    {
+        var (code, stdout, stderr) = AppProcess.RunWithInput(["--headless", "--host", "stdio"], [Upload]);
+        Assert.Equal(0, code);
+        Assert.Contains(UploadOut, stdout, StringComparison.Ordinal);
+        Assert.Contains("standard input closed", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Over_tcp_with_a_token_one_host_at_a_time_is_served()
+    {
+        using var app = AppProcess.Start(["--headless", "--host", "tcp:0"], environment: new Dictionary<string, string?> { ["PETROOM_HOST_TOKEN"] = "t0ken" });
+        Assert.True(app.WaitForError("Listening on 127.0.0.1:", 30), app.StandardError);
+        var port = int.Parse(ListeningPort().Match(app.StandardError).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        using (var bad = new TcpClient("127.0.0.1", port))
+        {
+            Write(bad, "{\"token\":\"wrong\"}");
+            Assert.Equal(string.Empty, ReadLine(bad)); // closed without a word
+        }
+        Assert.True(app.WaitForError("disconnected (bad token)", 10), app.StandardError);
+
+        using var host = new TcpClient("127.0.0.1", port);
+        Write(host, "{\"token\":\"t0ken\"}");
+        Write(host, "garbage");
+        Write(host, Upload);
+        Assert.Equal(UploadOut, ReadLine(host));
+
+        using (var second = new TcpClient("127.0.0.1", port))
+            Assert.Equal(string.Empty, ReadLine(second)); // refused while the first is connected
+
+        Assert.True(app.WaitForError("Refused a second host connection", 10), app.StandardError);
+        Assert.DoesNotContain("t0ken", app.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("wrong", app.StandardError, StringComparison.Ordinal);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(30));
+    }
+
+    private static void Write(TcpClient client, string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        client.GetStream().Write(bytes);
+    }
+
+    /// <summary>One line from the socket, or "" when it is closed first.</summary>
+    private static string ReadLine(TcpClient client)
+    {
+        client.ReceiveTimeout = 15000;
+        var stream = client.GetStream();
+        var bytes = new List<byte>();
+        var one = new byte[1];
+        while (true)
+        {
+            int n;
+            try
+            {
+                n = stream.Read(one, 0, 1);
+            }
+            catch (IOException)
+            {
+                n = 0;
+            }
+            if (n == 0 || one[0] == (byte)'\n') break;
+            bytes.Add(one[0]);
+        }
+        return Encoding.UTF8.GetString([.. bytes]);
+    }
+
+    [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex ListeningPort();
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using PetRoom.Engine;
+using StbImageSharp;
+
+namespace PetRoom.Desktop.Tests;
+
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("petroom-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_room_screenshot_shows_the_floor_where_the_camera_projects_its_centre_and_the_cjk_caption()
+    {
+        var png = Path.Combine(_folder, "room.png");
+
+        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "5"], underXvfb: true, timeoutSeconds: 120);
+
+        Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
+        Assert.Contains("[Desktop] Drew 5 frames at 1280x720: mean", stderr);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // Where the floor is, by the same scene and camera maths, without a window.
+        using var world = new World(new ManualClock()) { Assets = new AssetDatabase(AppProcess.AssetsFolder) };
+        Screen.SetResolution(image.Width, image.Height);
+        Assert.True(SceneLoader.Load(world, "Scenes/Room"));
+        world.Step(1d / 60d);
+        var camera = Camera.Main ?? throw new InvalidOperationException("the room has no main camera");
+        var floor = world.Find("diban") ?? throw new InvalidOperationException("the room has no floor \"diban\"");
+        var surface = floor.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Bounds.Size.X * r.Bounds.Size.Z)!;
+        var top = new Vector3(surface.Bounds.Center.X, surface.Bounds.Max.Y, surface.Bounds.Center.Z);
+        var screen = camera.WorldToScreenPoint(top);
+        Assert.InRange(screen.X, 0f, image.Width - 1);
+        Assert.InRange(screen.Y, 0f, image.Height - 1);
+
+        // Screen y is up from the bottom; image rows go down from the top.
+        var pixel = Average(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
+        var floorColor = surface.SharedMaterials[0].Color;
+        var background = camera.BackgroundColor;
+        var floorRgb = new Vector3(floorColor.r, floorColor.g, floorColor.b);
+        var backgroundRgb = new Vector3(background.r, background.g, background.b);
+        Assert.True(
+            Vector3.Distance(Chroma(pixel), Chroma(floorRgb)) < Vector3.Distance(Chroma(pixel), Chroma(backgroundRgb)) && Luma(pixel) > 2f * Luma(backgroundRgb),
+            $"pixel {pixel} at {screen} is not the floor's {floorRgb} (background {backgroundRgb})");
+
+        if (world.Find("loading") is not null)
+        {
+            var bright = 0;
+            for (var y = image.Height - 80; y < image.Height; y++)
+                for (var x = image.Width - 260; x < image.Width; x++)
+                    if (Rgb(image, x, y) is var c && MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.75f) bright++;
+            Assert.True(bright > 60, $"the loading caption is not drawn in the corner ({bright} bright pixels)");
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
+    {
+        var png = Path.Combine(_folder, "no-such-folder", "room.png");
+
+        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "1"], underXvfb: true, timeoutSeconds: 120);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains($"[Desktop] Screenshot failed: cannot write {png}", stderr);
+    }
+
+    private static Vector3 Rgb(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]) / 255f;
+    }
+
+    private static Vector3 Average(ImageResult image, int cx, int cy)
+    {
+        var sum = Vector3.Zero;
+        for (var dy = -2; dy <= 2; dy++)
+            for (var dx = -2; dx <= 2; dx++)
+                sum += Rgb(image, Math.Clamp(cx + dx, 0, image.Width - 1), Math.Clamp(cy + dy, 0, image.Height - 1));
+        return sum / 25f;
+    }
+
+    private static Vector3 Chroma(Vector3 rgb) => rgb / MathF.Max(rgb.X + rgb.Y + rgb.Z, 1e-4f);
+
+    private static float Luma(Vector3 rgb) => (0.2126f * rgb.X) + (0.7152f * rgb.Y) + (0.0722f * rgb.Z);
+}
