@@ -56,6 +56,42 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void The_demo_host_furnishes_the_room_and_the_pieces_stand_where_the_catalogue_puts_them()
+    {
+        var png = Path.Combine(_folder, "furnished.png");
+
+        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "240"], underXvfb: true, timeoutSeconds: 180);
+
+        Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
+        Assert.Contains("[DemoHost] Furnishing the demo room with", stderr);
+        Assert.Contains("[JNI] loading 遮罩已渐隐并隐藏", stderr);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+
+        using var world = new World(new ManualClock()) { Assets = new AssetDatabase(AppProcess.AssetsFolder) };
+        Screen.SetResolution(image.Width, image.Height);
+        Assert.True(SceneLoader.Load(world, "Scenes/Room"));
+        world.Step(1d / 60d);
+        var camera = Camera.Main!;
+        var floor = world.Find("diban")!.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Bounds.Size.X * r.Bounds.Size.Z)!;
+        var floorColor = floor.SharedMaterials[0].Color;
+        var floorChroma = Chroma(new Vector3(floorColor.r, floorColor.g, floorColor.b));
+
+        // The middle of the room stays open floor for the pets; it is the reference for bare, lit floor.
+        var middle = camera.WorldToScreenPoint(new Vector3(0.5f, 0f, -1.5f));
+        var open = Chroma(Average(image, (int)middle.X, image.Height - 1 - (int)middle.Y));
+        var background = Chroma(new Vector3(camera.BackgroundColor.r, camera.BackgroundColor.g, camera.BackgroundColor.b));
+        Assert.True(Vector3.Distance(open, floorChroma) < Vector3.Distance(open, background), $"the open floor reads {open}");
+
+        // Low on the sofa and the bed, where bare floor would show behind them if they were missing.
+        foreach (var point in new[] { new Vector3(-1.3f, 0.3f, 2.2f), new Vector3(2.25f, 0.6f, 1.6f) })
+        {
+            var screen = camera.WorldToScreenPoint(point);
+            var pixel = Average(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
+            Assert.True(Vector3.Distance(Chroma(pixel), open) > 0.04f, $"bare floor {pixel} where a piece should stand ({point} -> {screen})");
+        }
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
     {
         var png = Path.Combine(_folder, "no-such-folder", "room.png");

@@ -33,7 +33,7 @@ internal sealed class HostLink : IDisposable
         {
             if (transport is null)
             {
-                world.Host.Endpoint = new DemoHost(recorder);
+                world.Host.Endpoint = new DemoHost(recorder, world);
                 Log.Info("[Host] Demo host attached");
             }
             else

@@ -17,10 +17,14 @@ public sealed partial class World
     /// <summary>Outbound calls to the host application.</summary>
     public HostChannel Host { get; } = new();
 
+    /// <summary>Navigation surfaces, carving obstacles and the mesh they make.</summary>
+    public NavigationWorld Navigation { get; private set; } = null!;
+
     partial void InitServices()
     {
         Physics = new PhysicsWorld(this);
         Input = new InputState(this);
+        Navigation = new NavigationWorld(this);
         Settings = new SettingsStore(SettingsStore.DefaultFolder());
         Assets = new AssetDatabase(AssetDatabase.DefaultRoot());
     }

@@ -7,7 +7,9 @@ namespace PetRoom.Engine;
 public static class ComponentRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+    private static readonly HashSet<Assembly> Scanned = [];
+    // Worlds load scenes on several threads (tests); an assembly counts as scanned only once all its types are in.
+    private static readonly Lock ScanLock = new();
 
     static ComponentRegistry()
     {
@@ -17,21 +19,25 @@ public static class ComponentRegistry
     /// <summary>Registers every concrete component type of an assembly under its simple and full names.</summary>
     public static void Register(Assembly assembly)
     {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        Type[] types;
-        try
+        lock (ScanLock)
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = [.. ex.Types.Where(t => t is not null).Cast<Type>()];
-        }
-        foreach (var t in types)
-        {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
-            ByName.TryAdd(t.Name, t);
-            if (t.FullName is not null) ByName.TryAdd(t.FullName, t);
+            if (Scanned.Contains(assembly)) return;
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = [.. ex.Types.Where(t => t is not null).Cast<Type>()];
+            }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
+                ByName.TryAdd(t.Name, t);
+                if (t.FullName is not null) ByName.TryAdd(t.FullName, t);
+            }
+            Scanned.Add(assembly);
         }
     }
 
@@ -39,9 +45,13 @@ public static class ComponentRegistry
     {
         if (ByName.TryGetValue(name, out var t)) return t;
         // Assemblies loaded since the last lookup (the view, tests) may hold it.
+        var engineName = typeof(Component).Assembly.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            if (!Scanned.ContainsKey(asm) && asm.GetReferencedAssemblies().Any(r => r.Name == typeof(Component).Assembly.GetName().Name))
-                Register(asm);
+        {
+            bool known;
+            lock (ScanLock) known = Scanned.Contains(asm);
+            if (!known && asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) Register(asm);
+        }
         return ByName.TryGetValue(name, out t) ? t : null;
     }
 }

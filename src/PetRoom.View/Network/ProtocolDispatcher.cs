@@ -201,11 +201,17 @@ public sealed class ProtocolDispatcher : Behaviour
         if (open == '{') close = '}';
         else if (open == '[') close = ']';
         else return EmptyData;
+        // Jump from bracket to bracket: audio chunks carry tens of kilobytes of base64 between them.
         var depth = 0;
-        for (var i = start; i < json.Length; i++)
+        var text = json.AsSpan();
+        for (var i = start; i < text.Length;)
         {
-            if (json[i] == open) depth++;
-            else if (json[i] == close && --depth == 0) return json.Substring(start, i - start + 1);
+            var next = text[i..].IndexOfAny(open, close);
+            if (next < 0) break;
+            i += next;
+            if (text[i] == open) depth++;
+            else if (--depth == 0) return json.Substring(start, i - start + 1);
+            i++;
         }
         return EmptyData;
     }

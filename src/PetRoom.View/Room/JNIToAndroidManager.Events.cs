@@ -6,10 +6,6 @@ namespace PetRoom.View;
 // components not built yet only say so, so an early host event shows up in the log instead of vanishing.
 public sealed partial class JNIToAndroidManager
 {
-    public void OnFurnitureGenerate(string json) => NotBuiltYet(nameof(OnFurnitureGenerate));
-
-    public void OnFurniturePlace(string json) => NotBuiltYet(nameof(OnFurniturePlace));
-
     public void OnRoomInit(string json) => NotBuiltYet(nameof(OnRoomInit));
 
     public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
@@ -19,8 +15,6 @@ public sealed partial class JNIToAndroidManager
     public void OnDecorateExit(string json) => NotBuiltYet(nameof(OnDecorateExit));
 
     public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
-
-    public void OnFurnitureUpdated(string json) => NotBuiltYet(nameof(OnFurnitureUpdated));
 
     public void OnDecorateSaveRequest(string json) => NotBuiltYet(nameof(OnDecorateSaveRequest));
 

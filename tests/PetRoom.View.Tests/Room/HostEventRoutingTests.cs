@@ -31,6 +31,8 @@ public sealed class HostEventRoutingTests : IDisposable
         ("room.pet.switch", "OnPetSwitch"),
     ];
 
+    private static readonly HashSet<string> BuiltOperations = ["OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated"];
+
     public static TheoryData<string, string> ManagerEventRows()
     {
         var rows = new TheoryData<string, string>();
@@ -69,10 +71,14 @@ public sealed class HostEventRoutingTests : IDisposable
 
         ProtocolDispatcher.Instance!.Dispatch("{\"event\":\"" + eventName + "\",\"data\":{\"k\":\"v\"}}");
 
-        var expected = operation == "OnRoomError"
-            ? (LogLevel.Error, """[JNI] OnRoomError: {"k":"v"}""")
-            : (LogLevel.Warning, $"[JNI] {operation} is not built yet");
-        Assert.Equal([expected], cap.Entries.Select(e => (e.Level, e.Message)));
+        // Every operation first says it was reached: built ones log their data, the rest that they are not built yet.
+        var expected = operation switch
+        {
+            "OnRoomError" => (LogLevel.Error, """[JNI] OnRoomError: {"k":"v"}"""),
+            _ when BuiltOperations.Contains(operation) => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
+            _ => (LogLevel.Warning, $"[JNI] {operation} is not built yet"),
+        };
+        Assert.Equal(expected, cap.Entries.Select(e => (e.Level, e.Message)).First());
     }
 
     [Fact]

@@ -1,0 +1,21 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Visit state the room commands consult.
+public sealed partial class JNIToAndroidManager
+{
+    /// <summary>
+    /// True when the room shown belongs to someone other than the viewer, so a rebuild must leave the
+    /// viewer's own pet alone.
+    /// </summary>
+    public bool ShouldPreserveLocalPlayerForRemoteRoom(string? roomUserId)
+    {
+        var bridge = AndroidRoomBridge.Instance;
+        var viewer = bridge?.CurrentUserId ?? string.Empty;
+        var room = string.IsNullOrEmpty(roomUserId) ? bridge?.CurrentRoomUserId ?? string.Empty : roomUserId;
+        if (viewer.Length > 0 && room.Length > 0) return viewer != room;
+        // The in-scene visit (RoomEntry's isInOtherRoom) joins here once room visits are built.
+        return false;
+    }
+}

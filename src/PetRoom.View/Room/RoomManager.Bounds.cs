@@ -1,0 +1,60 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Bounds of pieces in world space and in a piece's own space, for obstacles, grounding and overlap tests.
+public sealed partial class RoomManager
+{
+    /// <summary>
+    /// The union of the colliders under <paramref name="root"/> (enabled, not triggers), each world box turned
+    /// back into the root's local space; false with zero bounds when there is none.
+    /// </summary>
+    public static bool TryGetLocalColliderBounds(GameObject? root, out Bounds localBounds)
+    {
+        localBounds = default;
+        if (root is null) return false;
+        var found = false;
+        foreach (var collider in root.GetComponentsInChildren<Collider>())
+        {
+            if (!collider.Enabled || collider.IsTrigger) continue;
+            var local = WorldBoundsToLocalBounds(root.Transform, collider.Bounds);
+            if (found) localBounds.Encapsulate(local);
+            else localBounds = local;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>The union of the world bounds of every renderer of <paramref name="obj"/> and below; a zero box when there is none.</summary>
+    public static Bounds GetRendererBounds(GameObject? obj)
+    {
+        var bounds = default(Bounds);
+        if (obj is null) return bounds;
+        var found = false;
+        foreach (var renderer in obj.GetComponentsInChildren<Renderer>())
+        {
+            if (found) bounds.Encapsulate(renderer.Bounds);
+            else bounds = renderer.Bounds;
+            found = true;
+        }
+        return bounds;
+    }
+
+    /// <summary>The smallest box in <paramref name="root"/>'s local space holding the eight corners of a world box.</summary>
+    public static Bounds WorldBoundsToLocalBounds(Transform root, Bounds worldBounds)
+    {
+        var min = worldBounds.Min;
+        var max = worldBounds.Max;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var local = root.InverseTransformPoint(corner);
+            lo = Vector3.Min(lo, local);
+            hi = Vector3.Max(hi, local);
+        }
+        return Bounds.FromMinMax(lo, hi);
+    }
+}

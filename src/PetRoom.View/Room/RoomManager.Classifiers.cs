@@ -1,0 +1,158 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Name- and path-based tests that decide, from names alone, whether a piece hangs on a wall, lies flat as a
+// rug, is a curtain or is cylindrical. Every test is total: absent inputs give false.
+public sealed partial class RoomManager
+{
+    public static readonly string[] WallImageFurnitureTypes = ["Image", "Painting", "WallArt", "WallDecoration", "Hua", "壁画"];
+    public static readonly string[] WallWindowFurnitureTypes = ["Window", "Curtain", "Chuanglian", "窗帘"];
+    public static readonly string[] RugFurnitureTypes = ["Rug", "Carpet", "Ditan", "地毯"];
+
+    /// <summary>Render layer given to wall furniture.</summary>
+    public const string FurnitureALayerName = "FurnitureALayer";
+
+    private static readonly string[] CurtainWords = ["Curtain", "Chuanglian", "窗帘"];
+    private static readonly string[] RugPrefabNames = ["地毯", "ditan", "rug", "carpet"];
+    private const string WallImagePrefabName = "hua";
+    private const string WindowPrefabName = "chuanglian";
+    private const string CylinderWord = "Cylinder";
+    private const string CircleCharacter = "圆";
+    private const string PrefabExtension = ".prefab";
+
+    /// <summary>Equal ignoring case, or <paramref name="expected"/> with a "_" boundary at the start or the end.</summary>
+    public static bool IsFurnitureValue(string? value, string? expected)
+    {
+        if (string.IsNullOrWhiteSpace(value) || string.IsNullOrWhiteSpace(expected)) return false;
+        var v = value.AsSpan().Trim();
+        var e = expected.AsSpan().Trim();
+        if (v.Equals(e, StringComparison.OrdinalIgnoreCase)) return true;
+        return (v.Length > e.Length
+                && v.StartsWith(e, StringComparison.OrdinalIgnoreCase)
+                && v[e.Length] == '_')
+            || (v.Length > e.Length
+                && v.EndsWith(e, StringComparison.OrdinalIgnoreCase)
+                && v[v.Length - e.Length - 1] == '_');
+    }
+
+    public static bool IsFurnitureValueAny(string? value, IReadOnlyList<string?>? expectedValues)
+    {
+        if (expectedValues is null || expectedValues.Count == 0 || string.IsNullOrEmpty(value)) return false;
+        foreach (var expected in expectedValues)
+            if (IsFurnitureValue(value, expected)) return true;
+        return false;
+    }
+
+    /// <summary>Any non-empty entry occurs inside <paramref name="value"/>, ignoring case.</summary>
+    public static bool IsFurnitureLooseMatch(string? value, IReadOnlyList<string?>? expectedValues)
+    {
+        if (expectedValues is null || string.IsNullOrEmpty(value)) return false;
+        foreach (var expected in expectedValues)
+            if (!string.IsNullOrEmpty(expected) && value.Contains(expected, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The template's file name (without ".prefab") matches <paramref name="prefabName"/>.</summary>
+    public static bool IsFurniturePrefabPath(string? prefabPath, string? prefabName)
+        => PrefabFileName(prefabPath) is { } name && IsFurnitureValue(name, prefabName);
+
+    public static bool IsFurnitureImageData(FurnitureNetData? data)
+        => data is not null
+            && (MatchesFields(data.categoryName, data.categoryCode, data.typeName, WallImageFurnitureTypes)
+                || IsFurniturePrefabPath(data.prefabPath, WallImagePrefabName));
+
+    public static bool IsFurnitureWindowData(FurnitureNetData? data)
+        => data is not null
+            && (MatchesFields(data.categoryName, data.categoryCode, data.typeName, WallWindowFurnitureTypes)
+                || IsFurniturePrefabPath(data.prefabPath, WindowPrefabName));
+
+    /// <summary>Wall furniture: a wall image, a window or a curtain.</summary>
+    public static bool IsFurnitureALayerData(FurnitureNetData? data) => IsFurnitureImageData(data) || IsFurnitureWindowData(data);
+
+    public static bool IsWallMountedFurniture(FurnitureInstance? instance)
+        => instance is not null
+            && (MatchesFields(instance.categoryName, instance.categoryCode, instance.typeName, WallImageFurnitureTypes)
+                || MatchesFields(instance.categoryName, instance.categoryCode, instance.typeName, WallWindowFurnitureTypes)
+                || IsFurniturePrefabPath(instance.prefabPath, WallImagePrefabName)
+                || IsFurniturePrefabPath(instance.prefabPath, WindowPrefabName));
+
+    /// <summary>Rug test on a record; the object's name is the last resort (and the only one without a record).</summary>
+    public static bool IsRugFurniture(FurnitureNetData? data, GameObject? furniture)
+    {
+        if (data is null && furniture is null) return false;
+        if (data is not null && IsRugByFields(data.categoryName, data.categoryCode, data.typeName, data.prefabPath)) return true;
+        return furniture is not null && IsFurnitureLooseMatch(furniture.Name, RugFurnitureTypes);
+    }
+
+    public static bool IsRugFurniture(FurnitureInstance? instance)
+        => instance is not null
+            && (IsRugByFields(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath)
+                || (instance.gameObject is { } go && IsFurnitureLooseMatch(go.Name, RugFurnitureTypes)));
+
+    /// <summary>Contains "Curtain", "Chuanglian" or "窗帘", ignoring case.</summary>
+    public static bool IsCurtainValue(string? value) => IsFurnitureLooseMatch(value, CurtainWords);
+
+    public static bool IsCurtainPrefabPath(string? prefabPath) => PrefabFileName(prefabPath) is { } name && IsCurtainValue(name);
+
+    public static bool IsCurtainData(FurnitureNetData? data)
+        => data is not null
+            && (IsCurtainValue(data.categoryName) || IsCurtainValue(data.categoryCode) || IsCurtainValue(data.typeName)
+                || IsCurtainPrefabPath(data.prefabPath));
+
+    public static bool IsCurtainInstance(FurnitureInstance? instance)
+        => instance is not null
+            && (IsCurtainValue(instance.categoryName) || IsCurtainValue(instance.categoryCode) || IsCurtainValue(instance.typeName)
+                || IsCurtainPrefabPath(instance.prefabPath)
+                || (instance.gameObject is { } go && IsCurtainValue(go.Name)));
+
+    /// <summary>Contains "Cylinder" in any case, so a text that does not parse as a shape can still count.</summary>
+    public static bool IsCylinderPrimitive(string? primitiveType)
+        => !string.IsNullOrEmpty(primitiveType) && primitiveType.Contains(CylinderWord, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The shape name of the first type-mapping row whose template path equals <paramref name="prefabPath"/>, ignoring case.</summary>
+    public string? LookupPrimitiveTypeByPrefabPath(string? prefabPath)
+    {
+        if (string.IsNullOrEmpty(prefabPath)) return null;
+        var wanted = prefabPath.Replace('\\', '/').Trim();
+        foreach (var row in furnitureTypeMappings)
+        {
+            if (row is null || string.IsNullOrEmpty(row.prefabPath)) continue;
+            if (string.Equals(row.prefabPath.Replace('\\', '/').Trim(), wanted, StringComparison.OrdinalIgnoreCase))
+                return row.primitiveType.ToString();
+        }
+        return null;
+    }
+
+    /// <summary>A cylinder by its shape, by its template's mapped shape, or by a "圆" in the object's name.</summary>
+    public bool IsCylinderFurniture(FurnitureNetData? data, GameObject? furniture)
+    {
+        if (data is not null)
+        {
+            if (IsCylinderPrimitive(data.primitiveType)) return true;
+            if (!string.IsNullOrEmpty(data.prefabPath) && IsCylinderPrimitive(LookupPrimitiveTypeByPrefabPath(data.prefabPath)))
+                return true;
+        }
+        return furniture is not null && furniture.Name.Contains(CircleCharacter, StringComparison.Ordinal);
+    }
+
+    private static bool MatchesFields(string? categoryName, string? categoryCode, string? typeName, string[] table)
+        => IsFurnitureValueAny(categoryName, table) || IsFurnitureValueAny(categoryCode, table) || IsFurnitureValueAny(typeName, table);
+
+    private static bool IsRugByFields(string? categoryName, string? categoryCode, string? typeName, string? prefabPath)
+    {
+        if (MatchesFields(categoryName, categoryCode, typeName, RugFurnitureTypes)) return true;
+        foreach (var name in RugPrefabNames)
+            if (IsFurniturePrefabPath(prefabPath, name)) return true;
+        return false;
+    }
+
+    /// <summary>The last path segment without a final ".prefab" (any case); null for an absent or empty path.</summary>
+    private static string? PrefabFileName(string? prefabPath)
+    {
+        if (string.IsNullOrEmpty(prefabPath)) return null;
+        var path = prefabPath.Replace('\\', '/').TrimEnd('/');
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return name.EndsWith(PrefabExtension, StringComparison.OrdinalIgnoreCase) ? name[..^PrefabExtension.Length] : name;
+    }
+}

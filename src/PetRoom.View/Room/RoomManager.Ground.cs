@@ -1,0 +1,140 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// The floor's height and how far a piece's pivot stands above its bottom, so floor pieces stand on the floor
+// whatever height their record gives.
+public sealed partial class RoomManager
+{
+    private const string FloorObjectName = "diban";
+    private const float GroundPlacementTolerance = 0.001f;
+
+    private static readonly string[] FloorNameWords = ["diban", "floor", "ground", "plane", "地板", "地面"];
+
+    /// <summary>Top of the floor: the floor collider, else the highest "Ground" collider, else a floor-named object's collider, else 0.</summary>
+    public float GetGroundTopY()
+    {
+        if (FindGroundFloorCollider() is { } floor) return floor.Bounds.Max.Y;
+        var found = false;
+        var top = float.NegativeInfinity;
+        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        {
+            if (ground.GetComponent<Collider>() is not { } collider) continue;
+            top = MathF.Max(top, collider.Bounds.Max.Y);
+            found = true;
+        }
+        if (found) return top;
+        foreach (var go in World.Current!.Objects)
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed || !HasFloorName(go.Name)) continue;
+            if (go.GetComponent<Collider>() is { } collider) return collider.Bounds.Max.Y;
+            Log.Warning($"[RoomManager] Floor-named object has no collider, skipped: {go.Name}");
+        }
+        Log.Warning("[RoomManager] No ground collider found; ground top defaults to 0");
+        return 0f;
+    }
+
+    /// <summary>The widest collider of the active "diban", else the widest among the objects tagged "Ground".</summary>
+    public Collider? FindGroundFloorCollider()
+    {
+        if (FindBestFloorCollider(GameObject.Find(FloorObjectName)) is { } floor) return floor;
+        Collider? best = null;
+        var bestArea = float.NegativeInfinity;
+        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        {
+            if (FindBestFloorCollider(ground) is not { } candidate) continue;
+            var area = HorizontalArea(candidate.Bounds);
+            if (area > bestArea)
+            {
+                best = candidate;
+                bestArea = area;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Among the enabled colliders of <paramref name="obj"/> and below, the one with the largest horizontal area; the first wins a tie.</summary>
+    public static Collider? FindBestFloorCollider(GameObject? obj)
+    {
+        if (obj is null) return null;
+        Collider? best = null;
+        var bestArea = float.NegativeInfinity;
+        foreach (var collider in obj.GetComponentsInChildren<Collider>())
+        {
+            if (!collider.Enabled) continue;
+            var area = HorizontalArea(collider.Bounds);
+            if (area > bestArea)
+            {
+                best = collider;
+                bestArea = area;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far, in the object's local units, its pivot stands above its bottom.</summary>
+    public static float GetPivotToBottomDistance(GameObject? obj)
+    {
+        if (obj is null) return 0f;
+        var box = obj.GetComponent<BoxCollider>() ?? obj.GetComponentInChildren<BoxCollider>();
+        if (box is not null) return (box.Size.Y * 0.5f) - box.Center.Y;
+        // Mesh-space centre height minus bottom: half the combined height.
+        if (TryGetMeshBounds(obj, out var meshBounds)) return meshBounds.Center.Y - meshBounds.Min.Y;
+        var rendererBounds = GetRendererBounds(obj);
+        if (rendererBounds.Size == Vector3.Zero)
+        {
+            Log.Warning($"[RoomManager] No collider, mesh or renderer bounds for {obj.Name}; pivot-to-bottom defaults to 0.5");
+            return 0.5f;
+        }
+        var scaleY = obj.Transform.LossyScale.Y;
+        if (scaleY == 0f) scaleY = 1f;
+        return (obj.Transform.Position.Y - rendererBounds.Min.Y) / scaleY;
+    }
+
+    /// <summary>True when the piece's collider rests on the floor top (within 1 mm); warns otherwise.</summary>
+    public bool ValidateGroundPlacement(GameObject? obj)
+    {
+        if (obj is null) return false;
+        var collider = obj.GetComponent<Collider>() ?? obj.GetComponentInChildren<Collider>();
+        if (collider is null) return false;
+        var bottom = collider.Bounds.Min.Y;
+        var groundTop = GetGroundTopY();
+        if (MathF.Abs(bottom - groundTop) <= GroundPlacementTolerance) return true;
+        Log.Warning($"[RoomManager] Furniture is not on the ground: {obj.Name}, bottom={bottom:F3}, groundTop={groundTop:F3}");
+        return false;
+    }
+
+    /// <summary>Puts <paramref name="obj"/> and every object below it on <paramref name="layer"/>.</summary>
+    public static void SetLayerRecursively(GameObject? obj, int layer)
+    {
+        if (obj is null) return;
+        obj.Layer = layer;
+        foreach (var child in obj.Transform.Children) SetLayerRecursively(child.GameObject, layer);
+    }
+
+    private static float HorizontalArea(Bounds b) => b.Size.X * b.Size.Z;
+
+    private static bool HasFloorName(string name)
+    {
+        var lower = name.ToLowerInvariant();
+        foreach (var word in FloorNameWords)
+            if (lower.Contains(word, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The shared meshes of the object and below combined, in mesh space.</summary>
+    private static bool TryGetMeshBounds(GameObject obj, out Bounds bounds)
+    {
+        bounds = default;
+        var found = false;
+        foreach (var filter in obj.GetComponentsInChildren<MeshFilter>())
+        {
+            if (filter.SharedMesh is not { } mesh) continue;
+            if (found) bounds.Encapsulate(mesh.Bounds);
+            else bounds = mesh.Bounds;
+            found = true;
+        }
+        return found;
+    }
+}

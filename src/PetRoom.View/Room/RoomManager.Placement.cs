@@ -1,0 +1,220 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Keeps floor furniture out of other floor furniture, on the floor and off the local pet. Two overlap notions:
+// occupancy (collider bounds, 1 cm tolerance) decides where a piece may stand; visual (renderer bounds, 5 cm)
+// only drives the editor's warning and the save document's overlap list. Heights never matter.
+public sealed partial class RoomManager
+{
+    /// <summary>Touching or interpenetrating by this much or less on an axis is not an overlap.</summary>
+    public const float FurnitureBlockOverlapEpsilon = 0.01f;
+
+    /// <summary>Rings the nearest-free-position search walks outward before giving up.</summary>
+    public const int FurnitureBlockSearchRings = 18;
+
+    private const float VisualMovingInset = 0.04f;
+    private const float VisualOtherInset = 0.01f;
+    private const float SearchStepFactor = 0.08f;
+    private const float MinSearchStep = 0.1f;
+    private const float Diagonal = 0.7071f;
+
+    // Within a ring: forward, back, left, right, then the diagonals; this order breaks ties between equal rings.
+    private static readonly Vector3[] SearchDirections =
+    [
+        new(0, 0, 1), new(0, 0, -1), new(-1, 0, 0), new(1, 0, 0),
+        new(-Diagonal, 0, Diagonal), new(Diagonal, 0, Diagonal), new(-Diagonal, 0, -Diagonal), new(Diagonal, 0, -Diagonal),
+    ];
+
+    /// <summary>Whether a floor-blocking piece moved to <paramref name="candidatePosition"/> would stand in another piece or the pet.</summary>
+    public bool IsFurniturePlacementBlocked(GameObject? furniture, Vector3 candidatePosition)
+    {
+        if (!IsFloorBlockingFurnitureObject(furniture) || !TryGetFurnitureOccupancyBounds(furniture, out var bounds)) return false;
+        bounds.Center += candidatePosition - furniture!.Transform.Position;
+        return IsFurnitureBoundsBlocked(bounds, furniture);
+    }
+
+    /// <summary>Whether the piece's renderer bounds at <paramref name="candidatePosition"/> overlap another floor-blocking piece's; the pet does not count.</summary>
+    public bool IsFurnitureOverlappingOthersByVisualBounds(GameObject? furniture, Vector3 candidatePosition)
+    {
+        if (!IsFloorBlockingFurnitureObject(furniture)) return false;
+        var moved = GetRendererBounds(furniture);
+        if (moved.Size == Vector3.Zero) return false;
+        moved.Center += candidatePosition - furniture!.Transform.Position;
+        foreach (var other in generatedFurnitureList)
+        {
+            if (other is null || !EngineObject.IsAlive(other.gameObject) || other.gameObject == furniture) continue;
+            if (!IsFloorBlockingFurnitureInstance(other)) continue;
+            var bounds = GetRendererBounds(other.gameObject);
+            if (bounds.Size != Vector3.Zero && OverlapsOnXZByVisual(moved, bounds)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The nearest spot on the floor, from <paramref name="requestedPosition"/> outward in rings, where the piece is
+    /// not blocked. False with the requested position when every candidate is blocked.
+    /// </summary>
+    public bool TryFindNearestNonOverlappingFurniturePosition(GameObject? furniture, Vector3 requestedPosition, out Vector3 resolvedPosition)
+    {
+        resolvedPosition = requestedPosition;
+        if (!IsFloorBlockingFurnitureObject(furniture) || !TryGetFurnitureOccupancyBounds(furniture, out var bounds)) return true;
+        var size = bounds.Size;
+        var origin = ValidateAndClampPosition(requestedPosition, size);
+        if (!IsFurniturePlacementBlocked(furniture, origin))
+        {
+            resolvedPosition = origin;
+            return true;
+        }
+        var step = MathF.Max(SearchStepFactor * MathF.Max(size.X, size.Z), MinSearchStep);
+        for (var ring = 1; ring <= FurnitureBlockSearchRings; ring++)
+        {
+            foreach (var d in SearchDirections)
+            {
+                var candidate = ValidateAndClampPosition(
+                    new Vector3(origin.X + d.X * step * ring, origin.Y, origin.Z + d.Z * step * ring), size);
+                if (IsFurniturePlacementBlocked(furniture, candidate)) continue;
+                resolvedPosition = candidate;
+                return true;
+            }
+        }
+        Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture!.Name + "; keeping requested position.");
+        return false;
+    }
+
+    /// <summary>Where a freshly built piece should stand: wall pieces and rugs stay; others take the nearest free spot.</summary>
+    public bool TryResolveGeneratedFurnitureBlockPosition(FurnitureNetData? data, GameObject? furniture, out Vector3 resolvedPosition)
+    {
+        resolvedPosition = furniture?.Transform.Position ?? Vector3.Zero;
+        if (furniture is null || IsFurnitureALayerData(data) || IsRugFurniture(data, furniture)) return true;
+        return TryFindNearestNonOverlappingFurniturePosition(furniture, resolvedPosition, out resolvedPosition);
+    }
+
+    /// <summary>Whether <paramref name="movingBounds"/> overlaps a listed floor-blocking piece other than <paramref name="ignoredFurniture"/>, or the pet.</summary>
+    public bool IsFurnitureBoundsBlocked(Bounds movingBounds, GameObject? ignoredFurniture)
+    {
+        foreach (var other in generatedFurnitureList)
+        {
+            if (!IsFloorBlockingFurnitureInstance(other) || other.gameObject == ignoredFurniture) continue;
+            if (TryGetFurnitureOccupancyBounds(other.gameObject, out var bounds) && OverlapsOnXZ(movingBounds, bounds)) return true;
+        }
+        return IsFurnitureBoundsOverlappingPlayer(movingBounds);
+    }
+
+    /// <summary>Occupancy overlap with the local pet's first collider, while the pet is shown.</summary>
+    public bool IsFurnitureBoundsOverlappingPlayer(Bounds movingBounds)
+    {
+        if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return false;
+        var collider = FirstLocalPlayerCollider();
+        return EngineObject.IsAlive(collider) && OverlapsOnXZ(movingBounds, collider!.Bounds);
+    }
+
+    /// <summary>
+    /// The union of the enabled, non-trigger colliders on the object and below; without any, its renderer bounds
+    /// unless those are empty.
+    /// </summary>
+    public bool TryGetFurnitureOccupancyBounds(GameObject? furniture, out Bounds bounds)
+    {
+        bounds = default;
+        if (!EngineObject.IsAlive(furniture)) return false;
+        var found = false;
+        if (furniture!.ActiveInHierarchy) EncapsulateColliders(furniture, ref bounds, ref found);
+        if (found) return true;
+        bounds = GetRendererBounds(furniture);
+        return bounds.Size != Vector3.Zero;
+    }
+
+    /// <summary>A listed piece answers by its record; any other object blocks unless its editor component says it is on a wall.</summary>
+    public bool IsFloorBlockingFurnitureObject(GameObject? furniture)
+    {
+        if (furniture is null) return false;
+        var instance = GetFurnitureInstanceByObject(furniture);
+        if (instance is not null) return IsFloorBlockingFurnitureInstance(instance);
+        return furniture.GetComponent<EditRoomMoveObject>() is not { } editor
+            || editor.GetPlacementSurface() != FurniturePlacementSurface.Wall;
+    }
+
+    /// <summary>A live piece that is neither wall-mounted nor a rug.</summary>
+    public static bool IsFloorBlockingFurnitureInstance(FurnitureInstance? instance)
+        => instance is not null
+            && EngineObject.IsAlive(instance.gameObject)
+            && !IsWallMountedFurniture(instance)
+            && !IsRugFurniture(instance);
+
+    /// <summary>The first listed live piece that is the object, holds it, or lies under it.</summary>
+    public FurnitureInstance? GetFurnitureInstanceByObject(GameObject? furniture)
+    {
+        if (furniture is null) return null;
+        foreach (var instance in generatedFurnitureList)
+        {
+            if (instance is null || !EngineObject.IsAlive(instance.gameObject)) continue;
+            var piece = instance.gameObject!.Transform;
+            if (furniture.Transform.IsChildOf(piece) || piece.IsChildOf(furniture.Transform)) return instance;
+        }
+        return null;
+    }
+
+    /// <summary>Visual overlap: the moving box inset by 4 cm and the other by 1 cm must still overlap on x and z.</summary>
+    public static bool OverlapsOnXZByVisual(Bounds a, Bounds b)
+    {
+        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
+        return aMin.X + VisualMovingInset < bMax.X - VisualOtherInset
+            && aMax.X - VisualMovingInset > bMin.X + VisualOtherInset
+            && aMin.Z + VisualMovingInset < bMax.Z - VisualOtherInset
+            && aMax.Z - VisualMovingInset > bMin.Z + VisualOtherInset;
+    }
+
+    /// <summary>Keeps a piece of <paramref name="size"/> inside the floor on x and z; without a floor the position is unchanged.</summary>
+    public Vector3 ValidateAndClampPosition(Vector3 position, Vector3 size)
+    {
+        if (!TryGetGroundFloorBounds(out var floor)) return position;
+        Vector3 min = floor.Min, max = floor.Max;
+        position.X = ClampLowerFirst(position.X, min.X + size.X * 0.5f, max.X - size.X * 0.5f);
+        position.Z = ClampLowerFirst(position.Z, min.Z + size.Z * 0.5f, max.Z - size.Z * 0.5f);
+        return position;
+    }
+
+    /// <summary>The floor collider's world bounds; false with zero bounds when there is no floor collider.</summary>
+    public bool TryGetGroundFloorBounds(out Bounds bounds)
+    {
+        var floor = FindGroundFloorCollider();
+        bounds = floor is null ? default : floor.Bounds;
+        return floor is not null;
+    }
+
+    /// <summary>Occupancy overlap of a moving box with another, on x and z with the 1 cm tolerance.</summary>
+    private static bool OverlapsOnXZ(Bounds a, Bounds b)
+    {
+        const float e = FurnitureBlockOverlapEpsilon;
+        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
+        return aMin.X < bMax.X - e && aMax.X > bMin.X + e && aMin.Z < bMax.Z - e && aMax.Z > bMin.Z + e;
+    }
+
+    // Lower limit first: a piece wider than the floor ends at the lower limit only when it starts below it.
+    private static float ClampLowerFirst(float value, float lower, float upper)
+        => value < lower ? lower : value > upper ? upper : value;
+
+    // Walks the active hierarchy by index so the search, which tests many candidates, does not allocate.
+    private static void EncapsulateColliders(GameObject obj, ref Bounds bounds, ref bool found)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { IsDestroyed: false, Enabled: true, IsTrigger: false } collider) continue;
+            if (found) bounds.Encapsulate(collider.Bounds);
+            else bounds = collider.Bounds;
+            found = true;
+        }
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).GameObject;
+            if (child.ActiveSelf) EncapsulateColliders(child, ref bounds, ref found);
+        }
+    }
+
+    // The local pet's colliders are gathered at start-up by pet placement safety; until that lands there are none,
+    // so the pet never blocks a piece.
+    private Collider? FirstLocalPlayerCollider() => null;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+/// <summary>
+/// The room's singleton: turns furniture records into scene objects, keeps the built pieces in build order,
+/// answers lookups on them and keeps the navigation mesh in step with them.
+/// </summary>
+public sealed partial class RoomManager : Behaviour
+{
+    /// <summary>Parent of every built piece; made as "GeneratedFurniture" under this object when absent.</summary>
+    public Transform? furnitureParent;
+
+    /// <summary>At start-up, fetch the furniture list over REST instead of waiting for the host.</summary>
+    public bool loadFurnitureFromNetworkOnStart;
+
+    /// <summary>While true, a rebuild leaves the local pet alone.</summary>
+    public bool preserveLocalPlayerDuringFurnitureRefresh;
+
+    /// <summary>Render layer of floor furniture; 0 means not configured.</summary>
+    public int furnitureLayer;
+
+    /// <summary>The local pet (tag "Player").</summary>
+    public GameObject? playerObject;
+
+    /// <summary>Optional loading overlay, hidden when a build finishes.</summary>
+    public GameObject? loadingUI;
+
+    // Built pieces in build order, which is also the order of the save document.
+    private readonly List<FurnitureInstance> generatedFurnitureList = [];
+
+    private string selectedFurnitureId = string.Empty;
+
+    public static RoomManager? Instance => World.Current?.GetSingleton<RoomManager>();
+
+    public IReadOnlyList<FurnitureInstance> GeneratedFurnitureList => generatedFurnitureList;
+
+    public int FurnitureLayer => furnitureLayer;
+
+    public string SelectedFurnitureId => selectedFurnitureId;
+
+    protected override void Awake()
+    {
+        if (!World.Current!.TryClaimSingleton(this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        DontDestroyOnLoad(GameObject);
+        // The frame-rate controller is made sure of here once the display utilities exist.
+        // "RootUI" is hidden here (UpdateRootUIVisibility(false)) once the decoration session exists.
+    }
+
+    protected override void Start()
+    {
+        // A duplicate waiting for its end-of-frame removal must not start anything.
+        if (Instance != this) return;
+        // "RootUI" is hidden again here once the decoration session exists.
+        Log.Info($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
+        try
+        {
+            EnsureNavMeshSurface();
+            ConfigureExistingFurnitureNavMeshObstacles();
+        }
+        catch (Exception ex)
+        {
+            // The host must still hear that the view is up; the mesh is retried before the next update.
+            Log.Error($"[RoomManager] Navigation set-up failed: {ex.Message}");
+        }
+        if (loadFurnitureFromNetworkOnStart)
+            Log.Warning("[RoomManager] loadFurnitureFromNetworkOnStart is set, but there is no furniture REST client; waiting for the host.");
+        else
+            Log.Info("[RoomManager] Furniture comes from the host; no REST load at start-up.");
+        // The local pet is found here (InitializePlayer) once pet placement exists.
+        AndroidRoomBridge.Instance?.SendUnityReady();
+    }
+
+    protected override void OnDestroy() => World.Current?.ReleaseSingleton(this);
+
+    // The visited room (IsInMyRoom) is read here once room visits exist; until then every room shown is the viewer's own.
+    private static bool IsInOwnRoom() => true;
+
+    /// <summary>A vector as "(x, y, z)" with each component in <paramref name="format"/>, for log lines.</summary>
+    internal static string FormatVector(Vector3 v, string format = "F2")
+        => $"({v.X.ToString(format)}, {v.Y.ToString(format)}, {v.Z.ToString(format)})";
+
+    internal static string FormatBounds(Bounds b)
+        => $"Center: {FormatVector(b.Center)}, Extents: {FormatVector(b.Extents)}";
+}

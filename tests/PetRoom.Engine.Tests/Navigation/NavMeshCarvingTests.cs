@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace PetRoom.Engine.Tests;
+
+public class NavMeshCarvingTests
+{
+    private const double Frame = 1d / 60d;
+    private const double Walkable = 25d; // 6 x 6 floor, radius 0.5
+
+    public static TheoryData<string, double> Footprints => new()
+    {
+        // Box w x d grown by r = 0.5 with round corners: w d + 2 r (w + d) + pi r^2.
+        { "sofa 2 x 0.9", (2 * 0.9) + (2 * 0.5 * 2.9) + (Math.PI * 0.25) },
+        { "sofa turned 90", (2 * 0.9) + (2 * 0.5 * 2.9) + (Math.PI * 0.25) },
+        { "sofa turned 45", (2 * 0.9) + (2 * 0.5 * 2.9) + (Math.PI * 0.25) },
+        { "sofa under a parent scaled 2 x", (4 * 0.9) + (2 * 0.5 * 4.9) + (Math.PI * 0.25) },
+        { "capsule of radius 0.4", Math.PI * 0.9 * 0.9 },
+        { "hanging above the agent's head", 0d },
+        { "sunk under the floor", 0d },
+    };
+
+    [Theory]
+    [MemberData(nameof(Footprints))]
+    public void An_obstacle_cuts_its_footprint_widened_by_the_agent_radius(string footprint, double cut)
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var obstacle = NavScene.Obstacle(0, 0, new Vector3(2, 0.8f, 0.9f));
+        switch (footprint)
+        {
+            case "sofa turned 90": obstacle.Transform.EulerAngles = new Vector3(0, 90, 0); break;
+            case "sofa turned 45": obstacle.Transform.EulerAngles = new Vector3(0, 45, 0); break;
+            case "sofa under a parent scaled 2 x":
+                var parent = new GameObject("Parent");
+                parent.Transform.LocalScale = new Vector3(2, 1, 1);
+                obstacle.Transform.SetParent(parent.Transform, false);
+                break;
+            case "capsule of radius 0.4":
+                obstacle.Shape = NavMeshObstacleShape.Capsule;
+                obstacle.Radius = 0.4f;
+                break;
+            case "hanging above the agent's head": obstacle.Transform.Position = new Vector3(0, 2.1f, 0); break;
+            case "sunk under the floor": obstacle.Transform.Position = new Vector3(0, -1f, 0); break;
+        }
+
+        world.Step(Frame);
+
+        Assert.Equal(Walkable - cut, NavScene.MeshArea(), 0.01 * (Walkable - cut));
+        Assert.Equal(cut > 0, obstacle.IsCarving && !NavScene.OnMesh(Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData("component disabled")]
+    [InlineData("object deactivated")]
+    [InlineData("carving off")]
+    [InlineData("destroyed")]
+    public void The_hole_closes_when_the_obstacle_stops_carving_and_opens_again(string how)
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var obstacle = NavScene.Obstacle(0, 0, new Vector3(2, 0.8f, 0.9f));
+        world.Step(Frame);
+        Assert.False(NavScene.OnMesh(Vector3.Zero));
+
+        Toggle(obstacle, how, on: false);
+        // Destruction ends the frame, after its navigation step: the next frame's step reopens the hole.
+        world.StepFrames(how == "destroyed" ? 2 : 1, Frame);
+        Assert.True(NavScene.OnMesh(Vector3.Zero));
+        Assert.Equal(Walkable, NavScene.MeshArea(), 1e-3 * Walkable);
+
+        if (how == "destroyed") return;
+        Toggle(obstacle, how, on: true);
+        world.Step(Frame);
+        Assert.False(NavScene.OnMesh(Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_moved_obstacle_carves_again_once_it_stood_still_for_the_stationary_time()
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
+        obstacle.CarvingMoveThreshold = 0.1f;
+        obstacle.CarvingTimeToStationary = 0.5f;
+        world.Step(Frame);
+        Assert.True(obstacle.IsCarving);
+
+        // Below the threshold nothing happens: the old hole stays, no rebuild.
+        var version = world.Navigation.MeshVersion;
+        obstacle.Transform.Position = new Vector3(-0.95f, 0, 0);
+        world.Step(Frame);
+        Assert.True(obstacle.IsCarving);
+        Assert.Equal(version, world.Navigation.MeshVersion);
+
+        // Past the threshold it stops carving at once, and keeps still (on the game clock) for 0.5 s before carving again.
+        obstacle.Transform.Position = new Vector3(1, 0, 0);
+        world.Step(Frame);
+        Assert.False(obstacle.IsCarving);
+        Assert.True(NavScene.OnMesh(new Vector3(1, 0, 0)));
+        world.StepFrames(27, Frame); // 0.45 s after the move
+        Assert.False(obstacle.IsCarving);
+        world.StepFrames(4, Frame);
+        Assert.True(obstacle.IsCarving);
+        Assert.False(NavScene.OnMesh(new Vector3(1, 0, 0)));
+        Assert.True(NavScene.OnMesh(new Vector3(-1, 0, 0)));
+    }
+
+    [Fact]
+    public void Time_to_stationary_runs_on_the_game_clock()
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
+        world.Step(Frame);
+        world.Time.TimeScale = 0f;
+
+        obstacle.Transform.Position = new Vector3(1, 0, 0);
+        world.StepFrames(120, Frame);
+        Assert.False(obstacle.IsCarving);
+
+        world.Time.TimeScale = 1f;
+        world.StepFrames(31, Frame);
+        Assert.True(obstacle.IsCarving);
+    }
+
+    [Fact]
+    public void An_obstacle_that_does_not_wait_for_stillness_follows_its_moves()
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
+        obstacle.CarveOnlyStationary = false;
+        world.Step(Frame);
+
+        obstacle.Transform.Position = new Vector3(1, 0, 0);
+        world.Step(Frame);
+
+        Assert.True(obstacle.IsCarving);
+        Assert.False(NavScene.OnMesh(new Vector3(1, 0, 0)));
+        Assert.True(NavScene.OnMesh(new Vector3(-1, 0, 0)));
+    }
+
+    [Fact]
+    public void Frames_without_changes_do_not_rebuild_and_UpdateNow_applies_a_change_at_once()
+    {
+        using var world = new World(new ManualClock());
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        for (var i = 0; i < 5; i++) NavScene.Obstacle(-2 + i, 1.5f, new Vector3(0.4f, 0.8f, 0.4f));
+        world.Step(Frame);
+        var version = world.Navigation.MeshVersion;
+
+        world.StepFrames(60, Frame);
+        Assert.Equal(version, world.Navigation.MeshVersion);
+
+        NavScene.Obstacle(0, -1, new Vector3(1, 0.8f, 1));
+        NavMesh.UpdateNow();
+        Assert.Equal(version + 1, world.Navigation.MeshVersion);
+        Assert.False(NavScene.OnMesh(new Vector3(0, 0, -1)));
+        Assert.Equal(6, world.Navigation.CarvingObstacleCount);
+    }
+
+    private static void Toggle(NavMeshObstacle obstacle, string how, bool on)
+    {
+        switch (how)
+        {
+            case "component disabled": obstacle.Enabled = on; break;
+            case "object deactivated": obstacle.GameObject.SetActive(on); break;
+            case "carving off": obstacle.Carving = on; break;
+            case "destroyed": EngineObject.Destroy(obstacle.GameObject); break;
+        }
+    }
+}
