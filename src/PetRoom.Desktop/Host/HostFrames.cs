@@ -68,28 +68,18 @@ internal static class HostFrames
     }
 
     /// <summary>The outbound frame for a static call on a host class.</summary>
-    public static string Outbound(string className, string methodName, string argument)
-    {
-        var buffer = new ArrayBufferWriter<byte>(argument.Length + 128);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("class", className);
-            w.WriteString("method", methodName);
-            w.WriteString("arg", argument);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    public static string Outbound(string className, string methodName, string argument) => Frame("class", className, methodName, argument);
 
     /// <summary>A host-to-view frame naming an object and method, for tools and tests that speak as the host.</summary>
-    public static string Inbound(string objectName, string methodName, string argument)
+    public static string Inbound(string objectName, string methodName, string argument) => Frame("object", objectName, methodName, argument);
+
+    private static string Frame(string targetKey, string target, string methodName, string argument)
     {
         var buffer = new ArrayBufferWriter<byte>(argument.Length + 128);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteString("object", objectName);
+            w.WriteString(targetKey, target);
             w.WriteString("method", methodName);
             w.WriteString("arg", argument);
             w.WriteEndObject();

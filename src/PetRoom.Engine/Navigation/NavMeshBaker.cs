@@ -6,14 +6,16 @@ namespace PetRoom.Engine;
 /// <summary>
 /// Bakes a surface: level top faces of the collected boxes, grouped by height, minus the footprints of
 /// collected colliders that reach into the agent's head room above them (higher than the climb, lower than
-/// the agent's height), shrunk by the agent radius.
+/// the agent's height), shrunk by the agent radius. Faces within the climb of a group's lowest face join that
+/// group at its height, so a rug or a low step stays part of the floor; higher faces make layers of their own,
+/// which the mesh does not connect.
 /// </summary>
 internal static class NavMeshBaker
 {
     /// <summary>Faces whose normal is within about 5° of up are walkable; the mesh has no slopes.</summary>
     private const float LevelNormalY = 0.996f;
 
-    /// <summary>Faces this close in height make one walkable layer.</summary>
+    /// <summary>Faces this close in height make one walkable layer even with no climb.</summary>
     private const float LayerTolerance = 0.01f;
 
     /// <summary>Pieces of walkable area smaller than this (m²) are dropped as slivers.</summary>
@@ -44,14 +46,9 @@ internal static class NavMeshBaker
         {
             var j = i;
             var top = new Paths64();
-            var sum = 0f;
-            while (j < faces.Count && faces[j].Height - faces[i].Height <= LayerTolerance)
-            {
-                top.Add(faces[j].Polygon);
-                sum += faces[j].Height;
-                j++;
-            }
-            var height = sum / (j - i);
+            var height = faces[i].Height;
+            var reach = MathF.Max(surface.AgentClimb, LayerTolerance);
+            while (j < faces.Count && faces[j].Height - height <= reach) top.Add(faces[j++].Polygon);
             i = j;
             var walkable = Walkable(top, solids, height, surface);
             if (walkable.Count > 0) layers.Add(new WalkableLayer(height, walkable));

@@ -12,8 +12,13 @@ internal sealed class NavMeshBuilder
     /// <summary>An obstacle this little below a layer still carves it (resting on it, rounding aside).</summary>
     private const float BelowTolerance = 0.01f;
 
+    /// <summary>Query starts are moved onto the mesh from this far at least, whatever the agent's height.</summary>
+    private const float MinSnapRadius = 0.1f;
+
     private readonly List<(WalkableLayer Layer, NavMeshBakeData Surface)> _layers = [];
     private readonly List<ObstacleBox> _obstacles = [];
+    private Dictionary<(ObstacleBox, float), Paths64> _grown = [];
+    private Dictionary<(ObstacleBox, float), Paths64> _grownBefore = [];
     private readonly List<Vector2> _outline = [];
     private readonly List<Path64> _holes = [];
     private readonly List<Point64> _points = [];
@@ -26,6 +31,9 @@ internal sealed class NavMeshBuilder
 
     public void Begin()
     {
+        // What the last build grew and this one does not reuse is dropped after this build.
+        (_grown, _grownBefore) = (_grownBefore, _grown);
+        _grown.Clear();
         _layers.Clear();
         _obstacles.Clear();
         _snapRadius = 0f;
@@ -34,7 +42,7 @@ internal sealed class NavMeshBuilder
     public void AddSurface(NavMeshBakeData data)
     {
         foreach (var layer in data.Layers) _layers.Add((layer, data));
-        _snapRadius = MathF.Max(_snapRadius, data.AgentHeight);
+        _snapRadius = MathF.Max(_snapRadius, MathF.Max(data.AgentHeight, MinSnapRadius));
     }
 
     public void AddObstacle(in ObstacleBox box) => _obstacles.Add(box);
@@ -62,12 +70,35 @@ internal sealed class NavMeshBuilder
         foreach (var o in _obstacles)
         {
             if (o.MaxY < height - BelowTolerance || o.MinY > height + surface.AgentHeight) continue;
-            o.Footprint(_outline);
-            if (_outline.Count >= 3) cuts.Add(ClipperScale.ToPath(_outline));
+            cuts.AddRange(Grown(o, surface.AgentRadius));
         }
-        if (cuts.Count == 0 || surface.AgentRadius <= 0f) return cuts;
-        return Clipper.InflatePaths(cuts, ClipperScale.ToGrid(surface.AgentRadius), JoinType.Round, EndType.Polygon,
-            2d, ClipperScale.ToGrid(NavMeshBaker.ArcTolerance));
+        return cuts;
+    }
+
+    /// <summary>
+    /// The obstacle's footprint grown by the radius. Kept from one build to the next, so moving one obstacle
+    /// offsets only that one; overlapping pieces merge in the difference (non-zero fill).
+    /// </summary>
+    private Paths64 Grown(in ObstacleBox box, float radius)
+    {
+        if (_grownBefore.Remove((box, radius), out var grown) || _grown.TryGetValue((box, radius), out grown))
+        {
+            _grown[(box, radius)] = grown;
+            return grown;
+        }
+        box.Footprint(_outline);
+        grown = [];
+        if (_outline.Count >= 3)
+        {
+            grown.Add(ClipperScale.ToPath(_outline));
+            if (radius > 0f)
+            {
+                grown = Clipper.InflatePaths(grown, ClipperScale.ToGrid(radius), JoinType.Round, EndType.Polygon,
+                    2d, ClipperScale.ToGrid(NavMeshBaker.ArcTolerance));
+            }
+        }
+        _grown[(box, radius)] = grown;
+        return grown;
     }
 
     /// <summary>One outer boundary with its holes; islands inside the holes follow as regions of their own.</summary>

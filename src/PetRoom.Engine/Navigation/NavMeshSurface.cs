@@ -43,7 +43,10 @@ public sealed class NavMeshSurface : Behaviour
         set => agentHeight = NonNegative(value, nameof(AgentHeight));
     }
 
-    /// <summary>Colliders whose top is no higher than this above a face do not block it (steps, rugs).</summary>
+    /// <summary>
+    /// Steps the agent takes: colliders whose top is no higher than this above a face do not block it, and
+    /// faces this much above a lower one join its layer (rugs, low steps).
+    /// </summary>
     public float AgentClimb
     {
         get => agentClimb;

@@ -6,6 +6,7 @@ namespace PetRoom.Engine;
 /// The navigation state of one world: its baked surfaces, its carving obstacles and the mesh they make.
 /// In the frame's navigation step (<see cref="FramePhase.EngineLate"/>) it checks the obstacles and, when one
 /// was added, removed, switched, moved past its threshold or settled, rebuilds the carved mesh once.
+/// Queries run on the main thread; points that are not finite find nothing.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -37,7 +38,7 @@ public sealed class NavigationWorld
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = default;
-        if (!Accepts(areaMask) || !(maxDistance >= 0f)) return false;
+        if (!Accepts(areaMask) || !(maxDistance >= 0f) || !Finite(sourcePosition)) return false;
         if (!_mesh.TryNearest(sourcePosition, maxDistance, out var point, out _)) return false;
         hit = new NavMeshHit { Position = point, Normal = Vector3.UnitY, Distance = Vector3.Distance(sourcePosition, point), Mask = 1, Hit = true };
         return true;
@@ -47,21 +48,21 @@ public sealed class NavigationWorld
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        if (!Accepts(areaMask)) return false;
+        if (!Accepts(areaMask) || !Finite(sourcePosition) || !Finite(targetPosition)) return false;
         return _mesh.CalculatePath(sourcePosition, targetPosition, path);
     }
 
     public bool FindClosestEdge(Vector3 sourcePosition, out NavMeshHit hit, int areaMask)
     {
         hit = default;
-        return Accepts(areaMask) && _mesh.FindClosestEdge(sourcePosition, out hit);
+        return Accepts(areaMask) && Finite(sourcePosition) && _mesh.FindClosestEdge(sourcePosition, out hit);
     }
 
     public bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
     {
-        if (!Accepts(areaMask))
+        if (!Accepts(areaMask) || !Finite(sourcePosition) || !Finite(targetPosition))
         {
-            // Nothing walkable under this mask: the ray is blocked where it starts.
+            // Nothing walkable under this mask (or no real line): the ray is blocked where it starts.
             hit = new NavMeshHit { Position = sourcePosition, Hit = true };
             return true;
         }
@@ -141,4 +142,6 @@ public sealed class NavigationWorld
     }
 
     private static bool Accepts(int areaMask) => (areaMask & 1) != 0;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

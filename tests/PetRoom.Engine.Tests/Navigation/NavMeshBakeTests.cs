@@ -13,7 +13,7 @@ public class NavMeshBakeTests
         { "floor", 25d, [0f] },
         { "floor turned 45 degrees", 25d, [0f] },
         { "wall across the floor", 2 * 5d * 1.95d, [0f] },
-        { "step lower than the climb", 25d, [0f] },
+        { "step and rug lower than the climb", 25d, [0f] },
         { "platform", 25d - PlatformHole + 4d, [0f, 1f] },
         { "sphere and capsule", 25d - (2 * Math.PI), [0f] },
         { "trigger, disabled and other-layer walls", 25d, [0f] },
@@ -88,8 +88,9 @@ public class NavMeshBakeTests
             case "wall across the floor":
                 NavScene.Block("Wall", new Vector3(0, 1.3f, 0), new Vector3(6, 2.6f, 0.1f));
                 break;
-            case "step lower than the climb":
-                NavScene.Block("Step", new Vector3(0, 0.15f, 0), new Vector3(1, 0.3f, 1));
+            case "step and rug lower than the climb":
+                NavScene.Block("Step", new Vector3(-1, 0.15f, 0), new Vector3(2, 0.3f, 2));
+                NavScene.Block("Rug", new Vector3(1.5f, 0.01f, 1), new Vector3(2, 0.02f, 3));
                 break;
             case "platform":
                 NavScene.Block("Platform", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3));

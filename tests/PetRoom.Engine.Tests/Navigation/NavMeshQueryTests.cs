@@ -157,6 +157,21 @@ public sealed class NavMeshQueryTests : IDisposable
         Assert.Equal(0, NavMesh.GetAreaFromName("Walkable"));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void Points_that_are_not_finite_find_nothing(float sourceX, float targetX)
+    {
+        Vector3 source = new(sourceX, 0, 0), target = new(targetX, 0, 1);
+        var path = new NavMeshPath();
+
+        Assert.False(NavMesh.CalculatePath(source, target, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Equal(float.IsFinite(sourceX), NavMesh.SamplePosition(source, out _, 1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.Raycast(source, target, out var hit, NavMesh.AllAreas));
+        Assert.Equal(0f, hit.Distance);
+    }
+
     [Fact]
     public void The_triangulation_has_walkable_triangles_facing_up()
     {

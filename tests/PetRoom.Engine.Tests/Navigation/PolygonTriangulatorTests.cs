@@ -16,6 +16,9 @@ public class PolygonTriangulatorTests
         "star with a star hole",
         "room carved by furniture",
         "room carved by overlapping turned furniture",
+        "cut touching the boundary at a point",
+        "cuts touching each other at corners",
+        "cut splitting the room in two",
     };
 
     [Theory]
@@ -119,13 +122,19 @@ public class PolygonTriangulatorTests
                 return Carved(12, turned: false);
             case "room carved by overlapping turned furniture":
                 return Carved(15, turned: true);
+            case "cut touching the boundary at a point":
+                return Cut([P(6, 3, 5, 4, 4, 3, 5, 2), P(3, 0, 3.5, 1, 2.5, 1)]);
+            case "cuts touching each other at corners":
+                return Cut([P(1, 1, 2, 1, 2, 2, 1, 2), P(2, 2, 3, 2, 3, 3, 2, 3), P(3, 1, 4, 1, 4, 2, 3, 2), P(2, 4, 3, 3, 4, 4, 3, 5)]);
+            case "cut splitting the room in two":
+                return Cut([P(-1, 2.9, 7, 2.9, 7, 3.1, -1, 3.1), P(1, 1, 2, 1, 2, 2, 1, 2)]);
             default:
                 throw new ArgumentException(shape, nameof(shape));
         }
     }
 
     /// <summary>A 6 x 6 m room minus widened furniture footprints: concave pieces with holes, like carving makes.</summary>
-    private static List<(Path64, List<Path64>)> Carved(int pieces, bool turned)
+    private static List<(Path64 Outer, List<Path64> Holes)> Carved(int pieces, bool turned)
     {
         var random = new Random(7 + pieces);
         var cuts = new Paths64();
@@ -144,6 +153,14 @@ public class PolygonTriangulatorTests
             cuts.Add(P([.. corners]));
         }
         cuts = Clipper.InflatePaths(cuts, 0.3 * Grid, JoinType.Round, EndType.Polygon, 2, 0.005 * Grid);
+        var regions = Cut(cuts);
+        Assert.True(regions.Sum(r => r.Holes.Count) > 0, "the fixture should make holes");
+        return regions;
+    }
+
+    /// <summary>A 6 x 6 m room minus <paramref name="cuts"/>, split into outer boundaries with their holes.</summary>
+    private static List<(Path64 Outer, List<Path64> Holes)> Cut(Paths64 cuts)
+    {
         var tree = new PolyTree64();
         var clipper = new Clipper64();
         clipper.AddSubject(P(0, 0, 6, 0, 6, 6, 0, 6));
@@ -151,7 +168,6 @@ public class PolygonTriangulatorTests
         clipper.Execute(ClipType.Difference, FillRule.NonZero, tree);
         var regions = new List<(Path64, List<Path64>)>();
         Collect(tree);
-        Assert.True(regions.Sum(r => r.Item2.Count) > 0, "the fixture should make holes");
         return regions;
 
         void Collect(PolyPathBase node)
