@@ -109,7 +109,7 @@ internal sealed class NavMeshBuilder
         _points.Clear();
         _localTriangles.Clear();
         if (!_triangulator.Triangulate(outer.Polygon!, _holes, _points, _localTriangles))
-            Log.Warning($"[NavMesh] A walkable region at height {height:F2} did not triangulate fully; part of it is left out.");
+            Log.Warning($"[NavMesh] A walkable region at height {height:F2} has a malformed outline; its triangles may miss a piece of it.");
         var offset = _vertices.Count;
         foreach (var p in _points)
         {

@@ -19,6 +19,7 @@ public class PolygonTriangulatorTests
         "cut touching the boundary at a point",
         "cuts touching each other at corners",
         "cut splitting the room in two",
+        "hole a fraction of a grid step across the boundary",
     };
 
     [Theory]
@@ -126,6 +127,9 @@ public class PolygonTriangulatorTests
                 return Cut([P(6, 3, 5, 4, 4, 3, 5, 2), P(3, 0, 3.5, 1, 2.5, 1)]);
             case "cuts touching each other at corners":
                 return Cut([P(1, 1, 2, 1, 2, 2, 1, 2), P(2, 2, 3, 2, 3, 3, 2, 3), P(3, 1, 4, 1, 4, 2, 3, 2), P(2, 4, 3, 3, 4, 4, 3, 5)]);
+            case "hole a fraction of a grid step across the boundary":
+                // The slanted edge passes half a step above (3, 1.5): rounding in clipping leaves such near misses.
+                return [(P(0, 0, 6, 3.0001, 6, 6, 0, 6), [P(3, 1.5, 3.2, 2.2, 2.6, 2.2)])];
             case "cut splitting the room in two":
                 return Cut([P(-1, 2.9, 7, 2.9, 7, 3.1, -1, 3.1), P(1, 1, 2, 1, 2, 2, 1, 2)]);
             default:
