@@ -25,6 +25,7 @@ public sealed class AssetDatabase
         RegisterLoader(full => Texture2D.FromPng(File.ReadAllBytes(FirstFile(full, ImageExtensions)!), Path.GetFileName(full)), ImageExtensions);
         RegisterLoader(LoadSprite, ImageExtensions);
         SceneLoader.RegisterTemplates(this);
+        AnimationAssets.Register(this);
     }
 
     public string Root { get; }

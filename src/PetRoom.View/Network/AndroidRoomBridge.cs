@@ -110,7 +110,8 @@ public sealed partial class AndroidRoomBridge : Behaviour
     {
         if (!string.IsNullOrEmpty(CurrentRoomUserId)) return CurrentRoomUserId;
         // To come with the chat sessions: the roomUserId of ChatSessionManager's active session.
-        // To come with the local pet: the petId of MyPlayerManager's local Player record.
+        var localPetId = MyPlayerManager.Instance?.PlayerComponent?.PetId;
+        if (!string.IsNullOrEmpty(localPetId)) return localPetId;
         return Settings.GetString(UserIdSetting);
     }
 

@@ -6,8 +6,6 @@ namespace PetRoom.View;
 // components not built yet only say so, so an early host event shows up in the log instead of vanishing.
 public sealed partial class JNIToAndroidManager
 {
-    public void OnRoomInit(string json) => NotBuiltYet(nameof(OnRoomInit));
-
     public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
 
     public void OnDecorateEnter(string json) => NotBuiltYet(nameof(OnDecorateEnter));
@@ -25,8 +23,6 @@ public sealed partial class JNIToAndroidManager
     public void OnDecorateLocked(string json) => NotBuiltYet(nameof(OnDecorateLocked));
 
     public void OnFurnitureCatalogRequest(string json) => NotBuiltYet(nameof(OnFurnitureCatalogRequest));
-
-    public void OnPetSwitch(string json) => NotBuiltYet(nameof(OnPetSwitch));
 
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
     public void OnRoomError(string json) => Log.Error("[JNI] OnRoomError: " + json);

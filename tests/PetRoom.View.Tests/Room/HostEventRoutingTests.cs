@@ -31,7 +31,7 @@ public sealed class HostEventRoutingTests : IDisposable
         ("room.pet.switch", "OnPetSwitch"),
     ];
 
-    private static readonly HashSet<string> BuiltOperations = ["OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated"];
+    private static readonly HashSet<string> BuiltOperations = ["OnRoomInit", "OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated", "OnPetSwitch"];
 
     public static TheoryData<string, string> ManagerEventRows()
     {

@@ -1,0 +1,114 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// "room.pet.switch": the host asks for a pet's skin; every request gets exactly one success or failed answer.
+public sealed partial class JNIToAndroidManager
+{
+    /// <summary>Data of "room.pet.switch".</summary>
+    [Serializable]
+    public sealed class PetSwitchData
+    {
+        /// <summary>The room the host believes is shown.</summary>
+        public string? roomUserId;
+
+        /// <summary>The user whose pet changes.</summary>
+        public string? targetUserId;
+
+        /// <summary>Requested skin, any alias.</summary>
+        public string? petId;
+    }
+
+    public void OnPetSwitch(string json)
+    {
+        Log.Info("[JNI] OnPetSwitch: " + json);
+        PetSwitchData data;
+        try
+        {
+            data = Json.FromJson<PetSwitchData>(json);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[JNI] OnPetSwitch parse failed: " + ex.Message);
+            SendPetSwitchFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            return;
+        }
+        var roomUserId = data.roomUserId ?? string.Empty;
+        var targetUserId = data.targetUserId ?? string.Empty;
+        var requested = data.petId ?? string.Empty;
+        try
+        {
+            if (targetUserId.Length == 0 || requested.Length == 0)
+            {
+                SendPetSwitchFailed(roomUserId, targetUserId, requested, InvalidPayload);
+                return;
+            }
+            var petId = PetSkinManager.NormalizePetId(requested);
+            var shownRoom = AndroidRoomBridge.Instance?.CurrentRoomUserId ?? string.Empty;
+            if (roomUserId.Length == 0 || roomUserId != shownRoom)
+            {
+                SendPetSwitchFailed(roomUserId, targetUserId, petId, "room_mismatch");
+                return;
+            }
+            var target = ResolvePetSwitchTarget(targetUserId);
+            if (target is null)
+            {
+                SendPetSwitchFailed(roomUserId, targetUserId, petId, "target_not_found");
+                return;
+            }
+            var skins = target.GetComponent<PetSkinManager>() ?? target.AddComponent<PetSkinManager>();
+            if (!skins.SwitchSkin(petId, out var reason))
+            {
+                SendPetSwitchFailed(roomUserId, targetUserId, petId, ToPetSwitchFailureReason((int)reason));
+                return;
+            }
+            // A pet tagged "GuestPlayer" gets RoomEntry.ReapplyGuestOverlay(target) here once room visits exist.
+            SendPetSwitchSuccess(roomUserId, targetUserId, skins.CurrentPetId ?? string.Empty);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[JNI] OnPetSwitch failed: " + ex.Message);
+            SendPetSwitchFailed(roomUserId, targetUserId, requested, ToPetSwitchFailureReason((int)PetSkinManager.FailureReason.None));
+        }
+    }
+
+    /// <summary>
+    /// The pet of <paramref name="targetUserId"/>: the owner pet when the id is the viewer's or the owner pet's own
+    /// id, else the guest pet of that user; null when there is none.
+    /// </summary>
+    public GameObject? ResolvePetSwitchTarget(string? targetUserId)
+    {
+        if (string.IsNullOrEmpty(targetUserId)) return null;
+        var mine = MyPlayerManager.Instance;
+        var viewer = AndroidRoomBridge.Instance?.CurrentUserId ?? string.Empty;
+        if (viewer.Length > 0 && viewer == targetUserId) return mine?.MyPlayer;
+        if (mine?.MyPlayer is { } own && mine.PlayerComponent?.PetId == targetUserId) return own;
+        // The guest pet whose Player.PetId equals the id (FindGuestPlayerByUserId) is returned here once room visits exist.
+        return null;
+    }
+
+    /// <summary>Dresses the local pet in the skin of the viewer's record from "room.init".</summary>
+    public bool ApplyLocalPlayerSkinFromRoomInit(PlayerInitData? actorData, out PetSkinManager.FailureReason failureReason)
+    {
+        failureReason = PetSkinManager.FailureReason.None;
+        if (actorData is null || string.IsNullOrEmpty(actorData.petId))
+        {
+            failureReason = PetSkinManager.FailureReason.EmptyPetId;
+            return false;
+        }
+        var pet = MyPlayerManager.Instance?.MyPlayer;
+        if (pet is null)
+        {
+            failureReason = PetSkinManager.FailureReason.InstantiateFailed;
+            return false;
+        }
+        var skins = pet.GetComponent<PetSkinManager>() ?? pet.AddComponent<PetSkinManager>();
+        return skins.SwitchSkin(actorData.petId, out failureReason);
+    }
+
+    public void SendPetSwitchSuccess(string? roomUserId, string? targetUserId, string? petId)
+        => AndroidRoomBridge.Instance?.SendPetSwitchSuccess(roomUserId ?? string.Empty, targetUserId ?? string.Empty, PetSkinManager.NormalizePetId(petId));
+
+    public void SendPetSwitchFailed(string? roomUserId, string? targetUserId, string? petId, string reason)
+        => AndroidRoomBridge.Instance?.SendPetSwitchFailed(roomUserId ?? string.Empty, targetUserId ?? string.Empty, PetSkinManager.NormalizePetId(petId), reason);
+}

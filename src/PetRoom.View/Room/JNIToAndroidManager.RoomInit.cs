@@ -1,0 +1,253 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// "room.init": record the room context, rebuild the furniture when the event carries a list, dress the pets,
+// and answer the host with exactly one "room.init.success" or "room.init.failed".
+public sealed partial class JNIToAndroidManager
+{
+    private const string InvalidPayload = "invalid_payload";
+    private const string InstantiateFailed = "instantiate_failed";
+
+    /// <summary>Data of "room.init".</summary>
+    [Serializable]
+    public sealed class RoomInitData
+    {
+        public string? roomUserId;
+        public string? currentUserId;
+
+        /// <summary>"owner" (exact case) is the viewer's own room; anything else is a visit.</summary>
+        public string mode = "owner";
+
+        /// <summary>Sent by the host; the view does not use it.</summary>
+        public bool canDecorate;
+
+        public List<FurnJsonItem>? furnitureList;
+        public List<PlayerInitData>? actors;
+        public PlayerInitData? roomOwner;
+        public PlayerInitData? visitor;
+    }
+
+    /// <summary>One pet record of "room.init" (also read by position sync).</summary>
+    [Serializable]
+    public sealed class PlayerInitData
+    {
+        public string? actorUserId;
+        public string? userId;
+
+        /// <summary>The pet's skin id, any alias.</summary>
+        public string? petId;
+
+        public string? petName;
+        public int level = 1;
+        public Vec3Data position = new();
+
+        /// <summary>Euler angles, degrees.</summary>
+        public Vec3Data rotation = new();
+
+        /// <summary><see cref="actorUserId"/> when non-empty, else <see cref="userId"/>, else "".</summary>
+        public string ResolveUserId() => !string.IsNullOrEmpty(actorUserId) ? actorUserId : userId ?? string.Empty;
+    }
+
+    // The furniture list of the last visit's "room.init"; "room.leave" rebuilds the room from it.
+    private List<FurnJsonItem> _savedOwnerFurniture = [];
+
+    internal IReadOnlyList<FurnJsonItem> SavedOwnerFurniture => _savedOwnerFurniture;
+
+    public void OnRoomInit(string json)
+    {
+        Log.Info("[JNI] OnRoomInit: " + json);
+        try
+        {
+            var data = Json.FromJson<RoomInitData>(json);
+            if (string.IsNullOrEmpty(data.roomUserId))
+            {
+                Log.Error("[JNI] room.init 缺少 roomUserId");
+                SendRoomInitFailed(data.roomUserId ?? string.Empty, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload);
+                return;
+            }
+            var isOwner = data.mode == "owner";
+            var hasFurnitureKey = JsonContainsField(json, "furnitureList");
+            Log.Info($"[JNI] roomUserId={data.roomUserId}, mode={data.mode}, isOwner={isOwner}");
+            AndroidRoomBridge.Instance?.SetRoomContext(data.roomUserId, data.currentUserId);
+            SetRoomInteractionEnabled(false);
+            SyncRoomAiContext(data);
+            if (hasFurnitureKey && !isOwner && data.furnitureList is not null) _savedOwnerFurniture = [.. data.furnitureList];
+            if (hasFurnitureKey)
+            {
+                if (data.furnitureList is { Count: > 0 })
+                {
+                    var room = RoomManager.Instance ?? throw new InvalidOperationException("RoomManager 不存在，无法生成家具");
+                    var list = ConvertToNetDataList(data.furnitureList);
+                    room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
+                    return;
+                }
+                RoomManager.Instance?.ClearAllFurniture();
+            }
+            InitPlayersAndFinalize(data, isOwner);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[JNI] OnRoomInit failed: " + ex.Message);
+            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+        }
+    }
+
+    /// <summary>True when <paramref name="json"/> holds <paramref name="fieldName"/> in double quotes (exact case) anywhere.</summary>
+    public static bool JsonContainsField(string? json, string? fieldName)
+        => !string.IsNullOrEmpty(json) && !string.IsNullOrEmpty(fieldName)
+            && json.Contains("\"" + fieldName + "\"", StringComparison.Ordinal);
+
+    /// <summary>User control of the local pet on or off; switching it off also leaves decoration mode.</summary>
+    public void SetRoomInteractionEnabled(bool enabled)
+    {
+        // The owner pet's PlayerController.SetControllable(enabled) is called here (when MyPlayerManager has a pet)
+        // once the control state component exists.
+        if (!enabled) RoomManager.Instance?.SetDecorationEnabled(false);
+    }
+
+    /// <summary>The viewer's id for playback and chat: <c>currentUserId</c>, else <c>roomUserId</c>, else "".</summary>
+    public static string ResolvePlaybackUserId(RoomInitData? data)
+    {
+        if (data is null) return string.Empty;
+        return !string.IsNullOrEmpty(data.currentUserId) ? data.currentUserId : data.roomUserId ?? string.Empty;
+    }
+
+    /// <summary>The active chat session's epoch when it is for the same room and viewer, else 0.</summary>
+    public static int ResolveRoomInitEpoch(RoomInitData? data)
+    {
+        // With chat sessions: the active session's epoch when its roomUserId equals data.roomUserId and its
+        // visitorUserId equals ResolvePlaybackUserId(data). There is no ChatSessionManager yet, so always 0.
+        _ = data;
+        return 0;
+    }
+
+    /// <summary>Brings playback and the chat session in line with the room and viewer of the event.</summary>
+    public void SyncRoomAiContext(RoomInitData? data)
+    {
+        if (data is null || string.IsNullOrEmpty(data.roomUserId)) return;
+        // PlaybackQueue.SetCurrentUserId(ResolvePlaybackUserId(data)) and its log "[JNI] PlaybackQueue currentUserId="
+        // go here once the playback queue exists; ChatSessionManager.InitializeSession(roomUserId, userId,
+        // ResolveRoomInitEpoch(data)) and "[JNI] room.init synced AI context ..." once chat sessions exist.
+        Log.Warning("[JNI] ChatSessionManager missing, skip room.init AI context sync");
+    }
+
+    /// <summary>The skin failure's text for the host.</summary>
+    public static string ToPetSwitchFailureReason(int reason) => (PetSkinManager.FailureReason)reason switch
+    {
+        PetSkinManager.FailureReason.EmptyPetId => "empty_pet_id",
+        PetSkinManager.FailureReason.SkinNotFound => "skin_not_found",
+        PetSkinManager.FailureReason.MissingAnimator => "missing_animator",
+        PetSkinManager.FailureReason.InstantiateFailed => "instantiate_failed",
+        _ => "unknown",
+    };
+
+    // Runs from the furniture task, outside OnRoomInit's handler: a failure here must still reach the host.
+    private void FinalizeAfterGeneration(RoomInitData data, bool isOwner)
+    {
+        try
+        {
+            InitPlayersAndFinalize(data, isOwner);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[JNI] room.init finalize failed: " + ex.Message);
+            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+        }
+    }
+
+    private void InitPlayersAndFinalize(RoomInitData data, bool isOwner)
+    {
+        // The scene's RoomEntry is looked up here once room visits exist; until then there is none.
+        var roomUserId = data.roomUserId ?? string.Empty;
+        // PlaybackQueue.SetCurrentUserId(ResolvePlaybackUserId(data)) runs here once the playback queue exists.
+        FindActorRecords(data, out var owner, out var visitor);
+        var actor = isOwner ? owner : visitor;
+        if (actor is null)
+        {
+            SendRoomInitFailed(roomUserId, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload);
+            return;
+        }
+        if (!IsCompleteRecord(actor))
+        {
+            SendRoomInitFailed(roomUserId, actor.ResolveUserId(), actor.petId ?? string.Empty, InvalidPayload);
+            return;
+        }
+        if (!isOwner && !PrepareVisit(roomUserId, owner, visitor)) return;
+        if (isOwner)
+        {
+            // RoomManager.ClearCurrentVisitedRoom() runs here once room visits exist.
+            RoomManager.Instance?.SetDecorationEnabled(false);
+        }
+        if (!ApplyLocalPlayerSkinFromRoomInit(actor, out var reason))
+        {
+            SendRoomInitFailed(roomUserId, actor.ResolveUserId(), actor.petId!, ToPetSwitchFailureReason((int)reason));
+            return;
+        }
+
+        // ChatSessionManager.InitializeSession(roomUserId, ResolvePlaybackUserId(data), ResolveRoomInitEpoch(data))
+        // runs here once chat sessions exist.
+        Log.Warning("[JNI] ChatSessionManager missing, room.init chat session not initialised");
+        if (isOwner && MyPlayerManager.Instance is { } mine) mine.UnlockMyPlayer(null);
+        else SetRoomInteractionEnabled(true);
+        AndroidRoomBridge.Instance?.SendRoomInitSuccess(roomUserId);
+        FadeOutLoadingOverlay();
+        // In a visit, room.MutualGreetingRoutine() starts here as a task once room visits exist.
+    }
+
+    /// <summary>The owner's and the viewer's records: matched in <c>actors</c> by user id (a later match wins), else the named fields.</summary>
+    private static void FindActorRecords(RoomInitData data, out PlayerInitData? owner, out PlayerInitData? visitor)
+    {
+        owner = null;
+        visitor = null;
+        if (data.actors is not null)
+        {
+            foreach (var record in data.actors)
+            {
+                var userId = record?.ResolveUserId() ?? string.Empty;
+                if (userId == data.roomUserId) owner = record;
+                else if (userId == data.currentUserId) visitor = record;
+            }
+        }
+        owner ??= data.roomOwner;
+        visitor ??= data.visitor;
+    }
+
+    private static bool IsCompleteRecord(PlayerInitData record)
+        => record.ResolveUserId().Length > 0 && !string.IsNullOrEmpty(record.petId);
+
+    /// <summary>The visit half: the room owner's pet joins the room as a guest. False once a failure has been answered.</summary>
+    private bool PrepareVisit(string roomUserId, PlayerInitData? owner, PlayerInitData? visitor)
+    {
+        if (owner is null)
+        {
+            SendRoomInitFailed(roomUserId, roomUserId, string.Empty, InvalidPayload);
+            return false;
+        }
+        if (!IsCompleteRecord(owner))
+        {
+            SendRoomInitFailed(roomUserId, owner.ResolveUserId(), owner.petId ?? string.Empty, InvalidPayload);
+            return false;
+        }
+        // No RoomEntry in the scene: the one on the room manager's object is tried next, once room visits exist.
+        Log.Warning("[JNI] RoomEntry not found in scene; trying the RoomManager's object");
+        // RoomManager.ClearCurrentVisitedRoom(), then SetCurrentVisitedRoom(room) when there is a room, run here
+        // once room visits exist.
+        if (visitor is not null) Log.Info("[JNI] Visit room.init received visitorData; local Player transform/control state is preserved.");
+        // With a RoomEntry: room.TryCreateOtherPlayerFromData(owner's user id, petName, level, position,
+        // rotation from the Euler angles, owner.petId as skin, ...), answering a failure with
+        // ToPetSwitchFailureReason(reason), and SetDecorationEnabled(false) on success. Until room visits
+        // exist there is never a RoomEntry, so the owner's pet cannot be created.
+        Log.Error("[JNI] RoomEntry missing; cannot create the room owner's pet for the visit");
+        SendRoomInitFailed(roomUserId, owner.ResolveUserId(), owner.petId!, InstantiateFailed);
+        return false;
+    }
+
+    /// <summary>Leaves room interaction off and answers "room.init.failed" (the pet id in canonical form).</summary>
+    private void SendRoomInitFailed(string roomUserId, string targetUserId, string petId, string reason)
+    {
+        SetRoomInteractionEnabled(false);
+        Log.Warning($"[JNI] room.init failed: roomUserId={roomUserId}, targetUserId={targetUserId}, petId={petId}, reason={reason}");
+        AndroidRoomBridge.Instance?.SendRoomInitFailed(roomUserId, targetUserId, PetSkinManager.NormalizePetId(petId), reason);
+    }
+}
