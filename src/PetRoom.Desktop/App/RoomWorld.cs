@@ -10,12 +10,14 @@ internal static class RoomWorld
     /// <summary>
     /// A new world, current on this thread, with <paramref name="attach"/> run before the room scene loads (so
     /// the host is reached from the first frame on); a scene that fails to load is logged and the world runs empty.
+    /// The world plays its audio to <paramref name="audio"/> (the null device when none is given).
     /// </summary>
-    public static World Create(string assetsRoot, Action<World>? attach = null)
+    public static World Create(string assetsRoot, Action<World>? attach = null, IAudioDevice? audio = null)
     {
         // The scene names the view's components; their assembly must be known before it loads.
         ComponentRegistry.Register(typeof(PetRoom.View.AndroidRoomBridge).Assembly);
         var world = new World(new SystemClock()) { Assets = new AssetDatabase(assetsRoot) };
+        world.Audio.UseDevice(audio ?? new NullAudioDevice());
         attach?.Invoke(world);
         SceneLoader.Load(world, ScenePath);
         return world;

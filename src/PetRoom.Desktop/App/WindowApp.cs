@@ -53,13 +53,14 @@ internal static class WindowApp
         HostLink? link = null;
         // The stdio host ends the view when its input ends; a finished replay leaves the window open.
         using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, options.Host,
-            reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }));
+            reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }), RaylibAudioDevice.Open());
         using var _ = link;
         world.Input.Source = new RaylibInput();
         using var glyphs = new GlyphCache(FontChain.Default);
         var text = new TextDrawer(TextMeasure.Default, glyphs);
         using var renderer = new SceneRenderer();
-        var overlay = new LoadingOverlay();
+        using var ui = new UiRenderer(text);
+        var help = HelpOverlay.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         var stats = new FrameStats();
 
@@ -77,7 +78,8 @@ internal static class WindowApp
             if (!focus.Minimised)
             {
                 renderer.Render(world);
-                overlay.Draw(world, text, width, height);
+                ui.Render(world);
+                help?.Draw(text);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (screenshot && stats.Frames + 1 >= options.Frames)

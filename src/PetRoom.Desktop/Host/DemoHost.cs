@@ -1,93 +1,206 @@
+using System.Buffers;
+using System.Reflection;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using PetRoom.Engine;
+using PetRoom.View;
 
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// The built-in host for running the view on its own: it takes every outbound call, logs it, and answers
-/// the view's "unity.ready" by furnishing the room with the packaged catalogue's in-scene pieces
-/// ("furniture.generate"), so a plain run shows a furnished room. Without a world it only logs (replays).
+/// The built-in host for running the view on its own: it takes every outbound call and logs it, answers the
+/// view's "unity.ready" with an own-room "room.init" furnished with the packaged catalogue's in-scene pieces,
+/// and on <see cref="SwitchKey"/> dresses the demo pet in the next skin ("room.pet.switch"), so a plain run
+/// shows a furnished room with a pet to play with. Without a world it only logs (replays).
 /// </summary>
 internal sealed class DemoHost : IHostEndpoint
 {
     public const string CatalogPath = "FurniturePrefabCatalog";
     public const string DemoRoomUserId = "demo-owner";
+    public const string DemoPetName = "小番茄";
+    public const KeyCode SwitchKey = KeyCode.P;
+
+    /// <summary>The on-screen line naming the demo host's keys.</summary>
+    public const string KeyHelp = "P: next pet skin";
+
+    private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
+
+    /// <summary>The skins <see cref="SwitchKey"/> walks through, starting from the one the room is opened with.</summary>
+    internal static readonly string[] PetCycle =
+    [
+        PetSkinManager.DefaultPetId, "dress_pajamas", "dress_pig", "dress_shark", "dress_dinosaur", "dress_capybara", "dress_tiger", "dress_panda",
+    ];
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // Only the keys the view reads from a host furniture item go out; thumbnails and catalogue bookkeeping stay home.
+    private static readonly HashSet<string> ItemKeys = typeof(JNIToAndroidManager.FurnJsonItem)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
 
     private readonly FrameRecorder? _recorder;
     private readonly World? _world;
+    private int _petIndex;
 
     public DemoHost(FrameRecorder? recorder, World? world = null)
     {
         _recorder = recorder;
         _world = world;
+        world?.AddHook(FramePhase.Update, ReadKeys);
     }
+
+    /// <summary>True when the host answers the view and the keys (not a replay's log-only host).</summary>
+    public bool IsInteractive => _world is not null;
 
     public void CallStatic(string className, string methodName, string argument)
     {
         _recorder?.Outbound(HostFrames.Outbound(className, methodName, argument));
-        var shown = argument.Length > LoggedChars ? argument[..LoggedChars] + $"… ({argument.Length} chars)" : argument;
-        Log.Info($"[DemoHost] {methodName}: {shown}");
-        if (_world is not null && methodName == "ReceiveMessageFromUnity" && EventName(argument) == "unity.ready") FurnishRoom(_world);
+        var (name, data) = methodName == SendMethod ? ReadEnvelope(argument) : (null, null);
+        switch (name)
+        {
+            case "room.init.success" or "room.pet.switch.success":
+                Log.Info($"[DemoHost] {name}: {data}");
+                break;
+            case "room.init.failed" or "room.pet.switch.failed":
+                Log.Warning($"[DemoHost] {name}: {data}");
+                break;
+            default:
+                var shown = argument.Length > LoggedChars ? argument[..LoggedChars] + $"… ({argument.Length} chars)" : argument;
+                Log.Info($"[DemoHost] {methodName}: {shown}");
+                break;
+        }
+        if (_world is not null && name == "unity.ready") OpenRoom(_world);
     }
 
-    private static string? EventName(string envelope)
+    /// <summary>Asks the view to dress the demo pet in the next skin of <see cref="PetCycle"/>.</summary>
+    public void SwitchPet()
+    {
+        if (_world is null) return;
+        _petIndex = (_petIndex + 1) % PetCycle.Length;
+        var petId = PetCycle[_petIndex];
+        Log.Info($"[DemoHost] Switching the demo pet to {petId}");
+        _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, BuildPetSwitchEnvelope(petId));
+    }
+
+    private void ReadKeys()
+    {
+        if (_world!.Input.GetKeyDown(SwitchKey)) SwitchPet();
+    }
+
+    private static (string? Name, string? Data) ReadEnvelope(string envelope)
     {
         try
         {
             using var doc = JsonDocument.Parse(envelope);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("event", out var e)
-                && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("event", out var e) || e.ValueKind != JsonValueKind.String) return (null, null);
+            return (e.GetString(), root.TryGetProperty("data", out var data) ? data.GetRawText() : string.Empty);
         }
         catch (JsonException)
         {
-            return null;
+            return (null, null);
         }
     }
 
-    /// <summary>Sends "furniture.generate" with every catalogue piece marked in scene; the items share the host item keys.</summary>
-    private static void FurnishRoom(World world)
+    /// <summary>Sends the own-room "room.init" with every catalogue piece marked in scene and the demo pet.</summary>
+    private void OpenRoom(World world)
     {
         var catalog = world.Assets.Load<TextAsset>(CatalogPath);
-        if (catalog is null)
-        {
-            Log.Warning($"[DemoHost] No catalogue at {CatalogPath}; the room stays empty");
-            return;
-        }
-        var envelope = BuildGenerateEnvelope(catalog.Text, out var count);
-        if (envelope is null) return;
+        if (catalog is null) Log.Warning($"[DemoHost] No catalogue at {CatalogPath}; the room stays empty");
+        var envelope = BuildRoomInitEnvelope(catalog?.Text, out var count);
+        // A new room.init puts the pet back in its own model, so the cycle starts over.
+        _petIndex = 0;
         Log.Info($"[DemoHost] Furnishing the demo room with {count} catalogue pieces");
         world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
     }
 
-    /// <summary>The "furniture.generate" envelope for the in-scene pieces of a catalogue text; null when unreadable.</summary>
-    internal static string? BuildGenerateEnvelope(string catalogJson, out int count)
+    /// <summary>
+    /// The own-room "room.init" envelope for the demo user, with the in-scene pieces of a catalogue text as host
+    /// furniture items and the demo pet in its own model. A missing or unreadable catalogue opens the room empty
+    /// (the view still needs its answer to drop the loading overlay).
+    /// </summary>
+    internal static string BuildRoomInitEnvelope(string? catalogJson, out int count)
     {
         count = 0;
+        using var catalog = ParseCatalog(catalogJson);
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", "room.init");
+            w.WriteStartObject("data");
+            w.WriteString("roomUserId", DemoRoomUserId);
+            w.WriteString("currentUserId", DemoRoomUserId);
+            w.WriteString("mode", "owner");
+            w.WriteStartArray("furnitureList");
+            if (catalog is not null) count = WriteInSceneItems(w, catalog.RootElement);
+            w.WriteEndArray();
+            w.WriteStartArray("actors");
+            w.WriteStartObject();
+            w.WriteString("actorUserId", DemoRoomUserId);
+            w.WriteString("petId", PetCycle[0]);
+            w.WriteString("petName", DemoPetName);
+            w.WriteEndObject();
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static JsonDocument? ParseCatalog(string? catalogJson)
+    {
+        if (catalogJson is null) return null;
         try
         {
-            using var doc = JsonDocument.Parse(catalogJson);
-            var items = new StringBuilder();
-            if (doc.RootElement.TryGetProperty("categories", out var categories) && categories.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var category in categories.EnumerateArray())
-                {
-                    if (!category.TryGetProperty("items", out var list) || list.ValueKind != JsonValueKind.Array) continue;
-                    foreach (var item in list.EnumerateArray())
-                    {
-                        if (!item.TryGetProperty("isInScene", out var inScene) || inScene.ValueKind != JsonValueKind.True) continue;
-                        if (count++ > 0) items.Append(',');
-                        items.Append(item.GetRawText());
-                    }
-                }
-            }
-            return $"{{\"event\":\"furniture.generate\",\"data\":{{\"roomUserId\":\"{DemoRoomUserId}\",\"furnitureList\":[{items}]}}}}";
+            return JsonDocument.Parse(catalogJson);
         }
         catch (JsonException ex)
         {
             Log.Warning($"[DemoHost] The catalogue is unreadable ({ex.Message}); the room stays empty");
             return null;
         }
+    }
+
+    internal static string BuildPetSwitchEnvelope(string petId)
+    {
+        var buffer = new ArrayBufferWriter<byte>(160);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", "room.pet.switch");
+            w.WriteStartObject("data");
+            w.WriteString("roomUserId", DemoRoomUserId);
+            w.WriteString("targetUserId", DemoRoomUserId);
+            w.WriteString("petId", petId);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static int WriteInSceneItems(Utf8JsonWriter w, JsonElement catalog)
+    {
+        var count = 0;
+        if (catalog.ValueKind != JsonValueKind.Object || !catalog.TryGetProperty("categories", out var categories) || categories.ValueKind != JsonValueKind.Array) return 0;
+        foreach (var category in categories.EnumerateArray())
+        {
+            if (category.ValueKind != JsonValueKind.Object || !category.TryGetProperty("items", out var list) || list.ValueKind != JsonValueKind.Array) continue;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("isInScene", out var inScene) || inScene.ValueKind != JsonValueKind.True) continue;
+                w.WriteStartObject();
+                foreach (var property in item.EnumerateObject())
+                {
+                    if (!ItemKeys.Contains(property.Name)) continue;
+                    w.WritePropertyName(property.Name);
+                    property.Value.WriteTo(w);
+                }
+                w.WriteEndObject();
+                count++;
+            }
+        }
+        return count;
     }
 }

@@ -20,12 +20,18 @@ public sealed partial class World
     /// <summary>Navigation surfaces, carving obstacles and the mesh they make.</summary>
     public NavigationWorld Navigation { get; private set; } = null!;
 
+    /// <summary>Audio sources, the mixer thread and the output device.</summary>
+    public AudioSystem Audio { get; private set; } = null!;
+
     partial void InitServices()
     {
         Physics = new PhysicsWorld(this);
         Input = new InputState(this);
         Navigation = new NavigationWorld(this);
+        Audio = new AudioSystem(this);
         Settings = new SettingsStore(SettingsStore.DefaultFolder());
         Assets = new AssetDatabase(AssetDatabase.DefaultRoot());
     }
+
+    partial void DisposeServices() => Audio.Dispose();
 }

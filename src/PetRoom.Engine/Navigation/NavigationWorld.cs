@@ -13,6 +13,7 @@ public sealed class NavigationWorld
     private readonly List<NavMeshSurface> _surfaces = [];
     private readonly List<NavMeshObstacle> _obstacles = [];
     private readonly NavMeshBuilder _builder = new();
+    private readonly AgentCrowd _agents = new();
     private NavMeshData _mesh = NavMeshData.Empty;
     private bool _dirty;
 
@@ -34,6 +35,9 @@ public sealed class NavigationWorld
     public int CarvingObstacleCount { get; private set; }
 
     internal NavMeshData Mesh => _mesh;
+
+    /// <summary>Enabled agents; they move in the navigation step, after the mesh is brought up to date.</summary>
+    internal AgentCrowd Agents => _agents;
 
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
@@ -112,8 +116,8 @@ public sealed class NavigationWorld
 
     private void Step()
     {
-        if (_obstacles.Count == 0 && !_dirty) return;
-        UpdateNow();
+        if (_obstacles.Count > 0 || _dirty) UpdateNow();
+        _agents.Step(World.Time.DeltaTime);
     }
 
     private void PollObstacles()

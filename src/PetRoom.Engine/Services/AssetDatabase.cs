@@ -26,6 +26,7 @@ public sealed class AssetDatabase
         RegisterLoader(LoadSprite, ImageExtensions);
         SceneLoader.RegisterTemplates(this);
         AnimationAssets.Register(this);
+        AudioAssets.Register(this);
     }
 
     public string Root { get; }

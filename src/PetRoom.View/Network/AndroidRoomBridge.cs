@@ -109,7 +109,8 @@ public sealed partial class AndroidRoomBridge : Behaviour
     public string ResolveCurrentRoomUserId()
     {
         if (!string.IsNullOrEmpty(CurrentRoomUserId)) return CurrentRoomUserId;
-        // To come with the chat sessions: the roomUserId of ChatSessionManager's active session.
+        var session = ChatSessionManager.Instance?.GetActiveSession();
+        if (!string.IsNullOrEmpty(session?.roomUserId)) return session.roomUserId;
         var localPetId = MyPlayerManager.Instance?.PlayerComponent?.PetId;
         if (!string.IsNullOrEmpty(localPetId)) return localPetId;
         return Settings.GetString(UserIdSetting);
@@ -119,7 +120,8 @@ public sealed partial class AndroidRoomBridge : Behaviour
     public string ResolveCurrentVisitorUserId()
     {
         if (!string.IsNullOrEmpty(CurrentUserId)) return CurrentUserId;
-        // To come with the chat sessions: the visitorUserId of ChatSessionManager's active session.
+        var session = ChatSessionManager.Instance?.GetActiveSession();
+        if (!string.IsNullOrEmpty(session?.visitorUserId)) return session.visitorUserId;
         return Settings.GetString(UserIdSetting);
     }
 }

@@ -130,7 +130,7 @@ public sealed class MyPlayerManager : Behaviour
         myPlayer = pet;
         pet.Tag = Tags.Player;
         playerComponent = pet.GetComponent<Player>();
-        // PlayerMove.ConfigureGeneratedPlayer(false) runs here once pet locomotion exists.
+        pet.GetComponent<PlayerMove>()?.ConfigureGeneratedPlayer(false);
         if (playerComponent is not null)
         {
             playerComponent.SetPetInfo(myPetName, myLevel);

@@ -148,16 +148,16 @@ public sealed partial class PetSkinManager : Behaviour
     {
         foreach (var b in skin.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            if (b is Player or PetSkinManager or PetSkinTestSwitcher or MyPlayerManager) b.Enabled = false;
-            // PlayerMove, PlayerController, PlayerAnimation, PetSpeechBubble3D and the navigation agent join this
-            // list as those components are built.
+            if (b is Player or PetSkinManager or PetSkinTestSwitcher or MyPlayerManager or PlayerMove or NavMeshAgent) b.Enabled = false;
+            // PlayerController, PlayerAnimation and PetSpeechBubble3D join this list as those components are built.
         }
     }
 
     private void RebindPetComponents()
     {
-        // RebindAnimator() on the pet's PlayerMove, PlayerAnimation and PlayerController goes here once
-        // locomotion, behaviours and control state exist; until then nothing else holds the animator.
+        GetComponent<PlayerMove>()?.RebindAnimator();
+        // RebindAnimator() on the pet's PlayerAnimation and PlayerController goes here once behaviours and
+        // control state exist.
     }
 
     private static bool IsValidAnimator(Animator? animator) => IsAlive(animator) && animator!.HasController;

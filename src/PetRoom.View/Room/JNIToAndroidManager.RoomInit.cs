@@ -116,20 +116,27 @@ public sealed partial class JNIToAndroidManager
     /// <summary>The active chat session's epoch when it is for the same room and viewer, else 0.</summary>
     public static int ResolveRoomInitEpoch(RoomInitData? data)
     {
-        // With chat sessions: the active session's epoch when its roomUserId equals data.roomUserId and its
-        // visitorUserId equals ResolvePlaybackUserId(data). There is no ChatSessionManager yet, so always 0.
-        _ = data;
-        return 0;
+        if (data is null || ChatSessionManager.Instance is not { } chat) return 0;
+        // A repeated "room.init" for the same room and viewer keeps the turn the conversation is in.
+        var active = chat.GetActiveSession();
+        return active is not null && active.roomUserId == (data.roomUserId ?? string.Empty)
+            && active.visitorUserId == ResolvePlaybackUserId(data) ? active.epoch : 0;
     }
 
     /// <summary>Brings playback and the chat session in line with the room and viewer of the event.</summary>
     public void SyncRoomAiContext(RoomInitData? data)
     {
         if (data is null || string.IsNullOrEmpty(data.roomUserId)) return;
-        // PlaybackQueue.SetCurrentUserId(ResolvePlaybackUserId(data)) and its log "[JNI] PlaybackQueue currentUserId="
-        // go here once the playback queue exists; ChatSessionManager.InitializeSession(roomUserId, userId,
-        // ResolveRoomInitEpoch(data)) and "[JNI] room.init synced AI context ..." once chat sessions exist.
-        Log.Warning("[JNI] ChatSessionManager missing, skip room.init AI context sync");
+        var userId = ResolvePlaybackUserId(data);
+        // PlaybackQueue.SetCurrentUserId(userId) and its log "[JNI] PlaybackQueue currentUserId=" go here once the
+        // playback queue exists.
+        if (ChatSessionManager.Instance is not { } chat)
+        {
+            Log.Warning("[JNI] ChatSessionManager missing, skip room.init AI context sync");
+            return;
+        }
+        var session = chat.InitializeSession(data.roomUserId, userId, ResolveRoomInitEpoch(data));
+        Log.Info($"[JNI] room.init synced AI context roomUserId={data.roomUserId}, currentUserId={userId}, epoch={session.epoch}");
     }
 
     /// <summary>The skin failure's text for the host.</summary>
@@ -185,9 +192,8 @@ public sealed partial class JNIToAndroidManager
             return;
         }
 
-        // ChatSessionManager.InitializeSession(roomUserId, ResolvePlaybackUserId(data), ResolveRoomInitEpoch(data))
-        // runs here once chat sessions exist.
-        Log.Warning("[JNI] ChatSessionManager missing, room.init chat session not initialised");
+        if (ChatSessionManager.Instance is { } chat) chat.InitializeSession(roomUserId, ResolvePlaybackUserId(data), ResolveRoomInitEpoch(data));
+        else Log.Warning("[JNI] ChatSessionManager missing, room.init chat session not initialised");
         if (isOwner && MyPlayerManager.Instance is { } mine) mine.UnlockMyPlayer(null);
         else SetRoomInteractionEnabled(true);
         AndroidRoomBridge.Instance?.SendRoomInitSuccess(roomUserId);

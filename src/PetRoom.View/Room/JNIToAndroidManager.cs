@@ -14,7 +14,7 @@ public sealed partial class JNIToAndroidManager : Behaviour
     private static readonly string[] StartupSingletons =
     [
         nameof(ProtocolDispatcher),
-        "ChatSessionManager",
+        nameof(ChatSessionManager),
         "AudioChunkBuffer",
         "PlaybackQueue",
         // nameof(PlayerPositionSync) goes last once its sync behaviour exists; for now it only holds payload records.

@@ -36,7 +36,7 @@ public sealed partial class RoomManager
         else if (handleLocalPlayer)
         {
             SetLocalPlayerActive(true);
-            // The after-rebuild placement check (CheckAndAdjustPlayerPositionAfterFurnitureGenerated) runs here once pet placement exists.
+            CheckAndAdjustPlayerPositionAfterFurnitureGenerated();
         }
         else
         {
@@ -73,7 +73,7 @@ public sealed partial class RoomManager
         else if (ShouldHandleLocalPlayerForFurnitureRefresh(false))
         {
             SetLocalPlayerActive(true);
-            // The placement check (CheckAndAdjustPlayerPositionAfterFurnitureGenerated) runs here once pet placement exists.
+            CheckAndAdjustPlayerPositionAfterFurnitureGenerated();
         }
         else
         {
@@ -93,7 +93,7 @@ public sealed partial class RoomManager
         if (ShouldHandleLocalPlayerForFurnitureRefresh(false))
         {
             SetLocalPlayerActive(true);
-            // The placement check (CheckAndAdjustPlayerPositionAfterFurnitureGenerated) runs here once pet placement exists.
+            CheckAndAdjustPlayerPositionAfterFurnitureGenerated();
         }
         else
         {

@@ -57,7 +57,7 @@ public sealed partial class RoomManager
         yield return new WaitForSeconds(navMeshUpdateDelay);
         Log.Info("[RoomManager] Updating NavMesh (carving obstacles)");
         yield return BuildNavMeshWithObstacles();
-        // Pets are handed back to the mesh here (SyncAllPlayersNavMeshPosition) once pet placement exists.
+        SyncAllPlayersNavMeshPosition();
     }
 
     /// <summary>Starts the forced update used after a drop or a turn in the editor.</summary>
@@ -69,7 +69,7 @@ public sealed partial class RoomManager
         if (navMeshUpdateDelay > 0f) yield return new WaitForSeconds(navMeshUpdateDelay);
         Physics.SyncTransforms();
         yield return BuildNavMeshWithObstacles();
-        // Pets are handed back to the mesh here (SyncAllPlayersNavMeshPosition) once pet placement exists.
+        SyncAllPlayersNavMeshPosition();
     }
 
     /// <summary>

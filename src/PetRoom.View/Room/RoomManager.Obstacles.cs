@@ -103,7 +103,7 @@ public sealed partial class RoomManager
         {
             var go = t.GameObject;
             if (go == GameObject || go.CompareTag(Tags.Player) || go.CompareTag(Tags.GuestPlayer)) return true;
-            // Pet locomotion (PlayerMove) and navigation agents are tested here too once the pets exist.
+            if (go.GetComponent<PlayerMove>() is not null || go.GetComponent<NavMeshAgent>() is not null) return true;
         }
         return false;
     }

@@ -214,7 +214,5 @@ public sealed partial class RoomManager
         }
     }
 
-    // The local pet's colliders are gathered at start-up by pet placement safety; until that lands there are none,
-    // so the pet never blocks a piece.
-    private Collider? FirstLocalPlayerCollider() => null;
+    private Collider? FirstLocalPlayerCollider() => playerColliders.Count > 0 ? playerColliders[0] : null;
 }

@@ -72,7 +72,7 @@ public sealed partial class RoomManager : Behaviour
             Log.Warning("[RoomManager] loadFurnitureFromNetworkOnStart is set, but there is no furniture REST client; waiting for the host.");
         else
             Log.Info("[RoomManager] Furniture comes from the host; no REST load at start-up.");
-        // The local pet is found here (InitializePlayer) once pet placement exists.
+        InitializePlayer();
         AndroidRoomBridge.Instance?.SendUnityReady();
     }
 

@@ -41,6 +41,8 @@ public sealed class PetAssetTests : IDisposable
         Assert.All(RigPaths, p => Assert.NotNull(skin.Transform.Find(p)));
         // Walking for a while moves the rig without a warning about missing paths.
         var arm = skin.Transform.Find("Body/ArmL")!;
+        // Locomotion writes "IsMove" 0 for a pet with nowhere to go; the rig alone is under test here.
+        _scene.Pet.GetComponent<PlayerMove>()!.Enabled = false;
         animator.SetInteger("IsMove", 1);
         _scene.Room.Step(9);
         Assert.NotEqual(0f, arm.LocalEulerAngles.X, 1);

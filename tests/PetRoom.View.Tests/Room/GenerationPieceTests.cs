@@ -33,7 +33,8 @@ public sealed class GenerationPieceTests : IDisposable
     public void A_floor_piece_stands_on_the_floor_whatever_its_record_height_and_scale(string? prefabPath, float scaleY)
     {
         _room.WriteTemplate("Furniture/Sofa", BottomPivotSofa);
-        var record = Record("1", "Sofa", new Vector3(1, 5, -1), scale: new Vector3(1, scaleY, 1));
+        // Away from the scene pet, which a floor piece must not cover.
+        var record = Record("1", "Sofa", new Vector3(1, 5, 1.5f), scale: new Vector3(1, scaleY, 1));
         record.prefabPath = prefabPath;
 
         var piece = Manager.CreateFurnitureFromNetData(record)!.gameObject!;
@@ -42,7 +43,7 @@ public sealed class GenerationPieceTests : IDisposable
         AssertNear(prefabPath is null ? 1f : 2f, bounds.Size.X);
         AssertNear(0f, bounds.Min.Y);
         AssertNear(1f, piece.Transform.Position.X);
-        AssertNear(-1f, piece.Transform.Position.Z);
+        AssertNear(1.5f, piece.Transform.Position.Z);
         Assert.True(Manager.ValidateGroundPlacement(piece));
     }
 

@@ -45,7 +45,8 @@ public sealed class HostEventRoutingTests : IDisposable
     {
         _link.AddManager();
         var dispatcher = ProtocolDispatcher.Instance!;
-        // A chat component registering at creation comes before the sixteen and counts in the total.
+        // A chat component registering at creation comes before the sixteen and counts in the total, like the
+        // chat session manager's "room.init" and "room.ai.chat.epoch.updated".
         dispatcher.RegisterHandler("room.ai.chat.audio.chunk", _ => { });
         dispatcher.RegisterHandler("room.init", _ => { });
         using var cap = Log.Capture();
@@ -54,7 +55,7 @@ public sealed class HostEventRoutingTests : IDisposable
 
         var registered = cap.Messages.Where(m => m.StartsWith(RegisteredPrefix, StringComparison.Ordinal)).Select(m => m[RegisteredPrefix.Length..]);
         Assert.Equal(ManagerEvents.Select(r => r.Event), registered);
-        Assert.Contains("[Dispatcher] 已注册 17 个 Android→Unity 事件处理器", cap.Messages);
+        Assert.Contains("[Dispatcher] 已注册 18 个 Android→Unity 事件处理器", cap.Messages);
 
         cap.Clear();
         _link.Step();
@@ -72,13 +73,14 @@ public sealed class HostEventRoutingTests : IDisposable
         ProtocolDispatcher.Instance!.Dispatch("{\"event\":\"" + eventName + "\",\"data\":{\"k\":\"v\"}}");
 
         // Every operation first says it was reached: built ones log their data, the rest that they are not built yet.
+        // The chat session manager's "room.init" handler runs before the manager's and logs under its own tag.
         var expected = operation switch
         {
             "OnRoomError" => (LogLevel.Error, """[JNI] OnRoomError: {"k":"v"}"""),
             _ when BuiltOperations.Contains(operation) => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
             _ => (LogLevel.Warning, $"[JNI] {operation} is not built yet"),
         };
-        Assert.Equal(expected, cap.Entries.Select(e => (e.Level, e.Message)).First());
+        Assert.Equal(expected, cap.Entries.Where(e => e.Message.StartsWith("[JNI]", StringComparison.Ordinal)).Select(e => (e.Level, e.Message)).First());
     }
 
     [Fact]

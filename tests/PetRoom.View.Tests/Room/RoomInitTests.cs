@@ -66,7 +66,8 @@ public sealed class RoomInitTests : IDisposable
     public void A_visit_with_furniture_keeps_the_list_and_leaves_the_local_pet_alone_until_the_answer()
     {
         var pet = _scene.Pet;
-        pet.Transform.Position = new Vector3(0.5f, 0f, -1f);
+        // Clear of the new box: a carved hole under the pet would push its agent to the edge.
+        pet.Transform.Position = new Vector3(1.5f, 0f, -1.5f);
         const string visit = """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","actors":[{"actorUserId":"u1","petId":"panda"},{"actorUserId":"v1","petId":"pig"}],"furnitureList":["""
             + """{"furnitureId":"a","typeName":"Box"}]}""";
 
@@ -82,7 +83,7 @@ public sealed class RoomInitTests : IDisposable
         Assert.Equal(["""failed {"roomUserId":"u1","targetUserId":"u1","petId":"dress_panda","reason":"instantiate_failed"}"""], _scene.RoomInitAnswers());
         Assert.Equal(["a"], JNIToAndroidManager.Instance!.SavedOwnerFurniture.Select(f => f.ResolveId()));
         Assert.Equal(["a"], FurnitureIds());
-        Assert.Equal(new Vector3(0.5f, 0f, -1f), pet.Transform.Position);
+        Assert.Equal(new Vector3(1.5f, 0f, -1.5f), pet.Transform.Position);
         Assert.Null(_scene.Skins.CurrentPetId);
     }
 

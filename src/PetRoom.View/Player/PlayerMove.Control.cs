@@ -1,0 +1,34 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Whether user input may move this pet. Guests never; otherwise the control state, the pet's ownership, or its tag.
+public sealed partial class PlayerMove
+{
+    public bool CanBeControlled()
+    {
+        if (CompareTag(Tags.GuestPlayer)) return false;
+        // The cached PlayerController's CanBeControlled() answers here once the control state component exists.
+        if (GetComponent<Player>() is { } player) return player.IsLocalControlled;
+        return CompareTag(Tags.Player);
+    }
+
+    public void SetControllable(bool controllable)
+    {
+        // Forwarded to the cached PlayerController (then control is recomputed) once the control state component
+        // exists; without a controller there is nothing to switch.
+        _ = controllable;
+    }
+
+    public string GetControlStatus() => "[" + Tag + "] " + (CanBeControlled() ? "Controllable" : "AI");
+
+    private void RecomputeControl() => canPlayerControl = CanBeControlled();
+
+    private void HandleInput()
+    {
+        RecomputeControl();
+        if (!canPlayerControl) return;
+        // Mouse presses and single-finger taps become tap moves here, unless RoomManager.IsPlayerMovementBlocked,
+        // once tap-to-move exists.
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Whether a spot is safe for the local pet: its collider, widened by a margin, touches no floor furniture; the
+// navigation mesh lies right under it; and the pet can walk off in enough directions without long detours.
+public sealed partial class RoomManager
+{
+    private const float PlayerNavMeshSnapRadius = 1f;
+    private const float PlayerMaxSnapDistance = 0.35f;
+    private const float ExitProbeSnapRadius = 0.45f;
+    private const float ExitDetourAllowance = 0.25f;
+    private const float ExitMinStraightDistance = 0.01f;
+    private const float MinPathProbeDistance = 0.6f;
+    private const float MinPathDetourLimit = 1.1f;
+    private const float ExitDiagonal = 0.7071f;
+
+    // Straight directions first, then the diagonals.
+    private static readonly Vector3[] ExitDirections =
+    [
+        new(0, 0, 1), new(0, 0, -1), new(-1, 0, 0), new(1, 0, 0),
+        new(ExitDiagonal, 0, ExitDiagonal), new(-ExitDiagonal, 0, ExitDiagonal),
+        new(ExitDiagonal, 0, -ExitDiagonal), new(-ExitDiagonal, 0, -ExitDiagonal),
+    ];
+
+    /// <summary>The local pet's colliders (itself and below, active ones); only the first is used for sizes and overlaps.</summary>
+    public List<Collider> playerColliders = [];
+
+    /// <summary>Where the pet stood when it was found.</summary>
+    public Vector3 playerOriginalPosition;
+
+    /// <summary>Metres added on each horizontal side of the pet's collider for the furniture test, and to the ring spacing.</summary>
+    public float playerSafeDistance = 0.8f;
+
+    /// <summary>How far the exit test probes (at least 0.6 m is used).</summary>
+    public float playerPathProbeDistance = 1.2f;
+
+    /// <summary>Allowed ratio of walking path to straight distance for an exit (at least 1.1 is used).</summary>
+    public float playerPathDetourLimit = 1.6f;
+
+    /// <summary>Exits a safe spot needs (at least 1 is used).</summary>
+    public int playerMinReachableProbeCount = 3;
+
+    // Reused by the exit test, which runs up to eight path queries per candidate.
+    private readonly NavMeshPath _exitPath = new();
+    private Vector3[] _exitCorners = new Vector3[16];
+
+    /// <summary>Not overlapping furniture, on a stable mesh and with enough exits, tested in that order.</summary>
+    public bool IsPlayerPositionSafe(Vector3 worldPosition)
+        => !IsPlayerOverlappingAtPosition(worldPosition)
+            && HasStableNavMeshAtPosition(worldPosition)
+            && HasLocalNavMeshBreathingRoom(worldPosition);
+
+    /// <summary>
+    /// Whether the pet's first collider, moved so the pet stands at <paramref name="worldPosition"/> and widened by
+    /// <see cref="playerSafeDistance"/> on x and z, touches a floor piece; wall pieces and rugs never count.
+    /// </summary>
+    public bool IsPlayerOverlappingAtPosition(Vector3 worldPosition)
+    {
+        if (playerColliders.Count == 0 || generatedFurnitureList.Count == 0) return false;
+        var collider = playerColliders[0];
+        if (!EngineObject.IsAlive(collider)) return false;
+        var test = collider.Bounds;
+        var petPosition = EngineObject.IsAlive(playerObject) ? playerObject!.Transform.Position : collider.Transform.Position;
+        test.Center += worldPosition - petPosition;
+        var extents = test.Extents;
+        test.Extents = new Vector3(extents.X + playerSafeDistance, extents.Y, extents.Z + playerSafeDistance);
+
+        foreach (var instance in generatedFurnitureList)
+        {
+            if (instance?.gameObject is not { IsDestroyed: false } go) continue;
+            if (IsWallMountedFurniture(instance) || IsRugFurniture(instance)) continue;
+            var first = go.GetComponent<Collider>() ?? go.GetComponentInChildren<Collider>();
+            if (first is null || !first.Enabled) continue;
+            if (!go.ActiveInHierarchy || !AnySolidColliderIntersects(go, test)) continue;
+            Log.Info($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {go.Name}");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the nearest mesh point within 1 m lies no more than 0.35 m sideways of <paramref name="worldPosition"/>.</summary>
+    public bool HasStableNavMeshAtPosition(Vector3 worldPosition)
+    {
+        if (!NavMesh.SamplePosition(worldPosition, out var hit, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
+        var delta = HorizontalDistance(worldPosition, hit.Position);
+        if (delta <= PlayerMaxSnapDistance) return true;
+        Log.Warning($"[RoomManager] Reject player position. NavMesh snap delta is too large: {delta:F2}m, pos={FormatVector(worldPosition)}, nav={FormatVector(hit.Position)}");
+        return false;
+    }
+
+    /// <summary>
+    /// Whether enough of eight probe directions lead to mesh a probe distance away along a path that is not much
+    /// longer than the straight line, so the pet is not left in a dead end or a pocket.
+    /// </summary>
+    public bool HasLocalNavMeshBreathingRoom(Vector3 worldPosition)
+    {
+        if (!NavMesh.SamplePosition(worldPosition, out var start, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
+        var s = start.Position;
+        var probe = MathF.Max(playerPathProbeDistance, MinPathProbeDistance);
+        var ratio = MathF.Max(playerPathDetourLimit, MinPathDetourLimit);
+        var exits = 0;
+        foreach (var direction in ExitDirections)
+        {
+            if (!NavMesh.SamplePosition(s + (probe * direction), out var end, ExitProbeSnapRadius, NavMesh.AllAreas)) continue;
+            var e = end.Position;
+            if (!NavMesh.CalculatePath(s, e, NavMesh.AllAreas, _exitPath) || _exitPath.Status != NavMeshPathStatus.PathComplete) continue;
+            var straight = Vector3.Distance(s, e);
+            if (straight <= ExitMinStraightDistance || ExitPathLength() <= (ratio * straight) + ExitDetourAllowance) exits++;
+        }
+        if (exits >= Math.Max(playerMinReachableProbeCount, 1)) return true;
+        Log.Warning($"[RoomManager] Reject player position. Not enough local NavMesh exits: {exits}, pos={FormatVector(worldPosition)}");
+        return false;
+    }
+
+    private float ExitPathLength()
+    {
+        var count = _exitPath.CornerCount;
+        if (count < 2) return 0f;
+        if (_exitCorners.Length < count) _exitCorners = new Vector3[Math.Max(count, _exitCorners.Length * 2)];
+        _exitPath.GetCornersNonAlloc(_exitCorners);
+        var length = 0f;
+        for (var i = 1; i < count; i++) length += Vector3.Distance(_exitCorners[i - 1], _exitCorners[i]);
+        return length;
+    }
+
+    // Enabled, non-trigger colliders of the object and its active descendants, walked by index so candidates do not allocate.
+    private static bool AnySolidColliderIntersects(GameObject obj, Bounds test)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsDestroyed: false, Enabled: true, IsTrigger: false } collider && test.Intersects(collider.Bounds))
+                return true;
+        }
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && AnySolidColliderIntersects(child, test)) return true;
+        }
+        return false;
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}
