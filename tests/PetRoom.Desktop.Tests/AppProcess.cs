@@ -11,6 +11,10 @@ internal sealed class AppProcess : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly Lock _lock = new();
 
+    // "xvfb-run -a" probes for a free display from its start number, racily: runs started together from the same
+    // number can pick the same display. Each run starts its probe from its own number.
+    private static int _nextDisplay = 100 + (Environment.ProcessId % 200 * 16);
+
     private AppProcess(ProcessStartInfo psi)
     {
         _process = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {psi.FileName}");
@@ -59,6 +63,8 @@ internal sealed class AppProcess : IDisposable
         if (underXvfb)
         {
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Interlocked.Increment(ref _nextDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add(dotnet);

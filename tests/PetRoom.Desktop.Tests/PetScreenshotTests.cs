@@ -5,12 +5,7 @@ using StbImageSharp;
 
 namespace PetRoom.Desktop.Tests;
 
-/// <summary>Runs apart from the other window tests: two virtual screens started at once can race for one display number.</summary>
-[CollectionDefinition(nameof(PetScreenshotTests), DisableParallelization = true)]
-public sealed class PetScreenshotCollection;
-
 // The real window with the demo host: after its room.init is answered, the pet stands where the camera puts it.
-[Collection(nameof(PetScreenshotTests))]
 public sealed class PetScreenshotTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("petroom-pet-shot-").FullName;
@@ -22,7 +17,7 @@ public sealed class PetScreenshotTests : IDisposable
     {
         var png = Path.Combine(_folder, "pet.png");
 
-        var (code, stderr) = RunUnderVirtualScreen(["--screenshot", png, "--frames", "240"]);
+        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "240"], underXvfb: true, timeoutSeconds: 180);
 
         Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
         Assert.Contains(DemoRoom.InitSuccess, stderr);
@@ -55,19 +50,6 @@ public sealed class PetScreenshotTests : IDisposable
             for (var x = 0; x < 220; x++)
                 if (Rgb(image, x, y) is var c && MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.75f) bright++;
         Assert.True(bright > 30, $"the key help is not drawn in the top-left corner ({bright} bright pixels)");
-    }
-
-    /// <summary>
-    /// Runs the app under a virtual screen, again when the screen itself failed to come up: "xvfb-run -a" picks its
-    /// display number racily, so runs started at the same moment on one machine can collide.
-    /// </summary>
-    private static (int Code, string Stderr) RunUnderVirtualScreen(string[] args)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var (code, _, stderr) = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 180);
-            if (code == ExitCodes.Ok || attempt == 3 || !stderr.Contains("Failed to open display", StringComparison.Ordinal)) return (code, stderr);
-        }
     }
 
     /// <summary>The image rectangle (rows from the top) that the pet's drawn parts project to.</summary>
