@@ -83,12 +83,20 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>Runs to the end with standard input closed; fails the test when it outlives <paramref name="timeoutSeconds"/>.</summary>
+    /// <remarks>Under a virtual screen a run whose screen never came up (a display taken or refused at start) is tried again,
+    /// up to three times: that is the machine's trouble, not the app's.</remarks>
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
     {
-        using var app = Start(args, underXvfb, environment);
-        app.CloseInput();
-        var code = app.WaitForExit(timeoutSeconds);
-        return (code, app.StandardOutput, app.StandardError);
+        var argList = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            using var app = Start(argList, underXvfb, environment);
+            app.CloseInput();
+            var code = app.WaitForExit(timeoutSeconds);
+            var stderr = app.StandardError;
+            if (underXvfb && attempt < 3 && stderr.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+            return (code, app.StandardOutput, stderr);
+        }
     }
 
     public void CloseInput() => _process.StandardInput.Close();

@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace PetRoom.Engine;
 
 /// <summary>
 /// Faces tried in order for each character: a glyph missing from the first face comes from the next one.
 /// Measuring (engine) and drawing (desktop) resolve characters through the same chain, so they agree.
-/// Main thread only.
+/// The default chain is shared by every world in the process, so its caches take concurrent readers.
 /// </summary>
 public sealed class FontChain
 {
@@ -13,7 +15,7 @@ public sealed class FontChain
     private static readonly Lazy<FontChain> LazyDefault = new(() => LoadFamilies(DefaultFamilies));
 
     private readonly FontFace[] _faces;
-    private readonly Dictionary<int, GlyphRef> _resolved = [];
+    private readonly ConcurrentDictionary<int, GlyphRef> _resolved = new();
 
     public FontChain(params FontFace[] faces)
     {

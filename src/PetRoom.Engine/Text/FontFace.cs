@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using StbTrueTypeSharp;
 
 namespace PetRoom.Engine;
@@ -7,16 +8,17 @@ namespace PetRoom.Engine;
 /// One face of a font file (a collection holds several): glyph lookup, advances, kerning and vertical
 /// metrics in font units. Lookups are cached so measuring a string touches only dictionaries and arrays.
 /// The file's table directory is checked before use, but the rasteriser trusts the tables' contents, so
-/// faces come from installed system fonts, never from files a user or host hands over. Main thread only.
+/// faces come from installed system fonts, never from files a user or host hands over. Lookups may run
+/// on several threads at once.
 /// </summary>
 public sealed unsafe class FontFace
 {
     // The rasteriser keeps a raw pointer into the data, so it lives on the pinned heap for the face's lifetime.
     private readonly byte[] _data;
-    private readonly Dictionary<int, int> _glyphByCodepoint = [];
+    private readonly ConcurrentDictionary<int, int> _glyphByCodepoint = new();
     private readonly short[] _advances;
     private readonly bool[] _advanceKnown;
-    private readonly Dictionary<uint, short> _kerning = [];
+    private readonly ConcurrentDictionary<uint, short> _kerning = new();
 
     private FontFace(byte[] pinnedData, int index, string family, string source)
     {

@@ -5,8 +5,8 @@ namespace PetRoom.Engine;
 /// <summary>
 /// Text metrics in pixels for a font size (the em square in pixels), from a <see cref="FontChain"/>:
 /// advances with kerning, line height, string widths and wrapping. The desktop draws with the same pen
-/// steps (<see cref="Step"/>), so what is measured is what is drawn. Allocation-free after warm-up;
-/// main thread only.
+/// steps (<see cref="Step"/>), so what is measured is what is drawn. Allocation-free after warm-up; safe to
+/// measure with from several threads (worlds in one process share the default).
 /// </summary>
 public sealed class TextMeasure
 {
@@ -14,7 +14,8 @@ public sealed class TextMeasure
 
     private static readonly Lazy<TextMeasure> LazyDefault = new(() => new TextMeasure(FontChain.Default));
 
-    private readonly List<TextLine> _scratch = [];
+    // The default measure is shared by every world in the process; each thread wraps into its own list.
+    [ThreadStatic] private static List<TextLine>? t_scratch;
 
     public TextMeasure(FontChain fonts)
     {
@@ -121,9 +122,10 @@ public sealed class TextMeasure
     /// <summary>Size of the wrapped text: the widest line by the lines' total height.</summary>
     public Vector2 MeasureSize(ReadOnlySpan<char> text, float size, float maxWidth = float.PositiveInfinity)
     {
-        var count = Wrap(text, size, maxWidth, _scratch);
+        var scratch = t_scratch ??= [];
+        var count = Wrap(text, size, maxWidth, scratch);
         var widest = 0f;
-        foreach (var line in _scratch) widest = MathF.Max(widest, line.Width);
+        foreach (var line in scratch) widest = MathF.Max(widest, line.Width);
         return new Vector2(widest, count * LineHeight(size));
     }
 
