@@ -128,8 +128,11 @@ public sealed partial class JNIToAndroidManager
     {
         if (data is null || string.IsNullOrEmpty(data.roomUserId)) return;
         var userId = ResolvePlaybackUserId(data);
-        // PlaybackQueue.SetCurrentUserId(userId) and its log "[JNI] PlaybackQueue currentUserId=" go here once the
-        // playback queue exists.
+        if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(userId))
+        {
+            playback.SetCurrentUserId(userId);
+            Log.Info("[JNI] PlaybackQueue currentUserId=" + userId);
+        }
         if (ChatSessionManager.Instance is not { } chat)
         {
             Log.Warning("[JNI] ChatSessionManager missing, skip room.init AI context sync");
@@ -167,7 +170,8 @@ public sealed partial class JNIToAndroidManager
     {
         // The scene's RoomEntry is looked up here once room visits exist; until then there is none.
         var roomUserId = data.roomUserId ?? string.Empty;
-        // PlaybackQueue.SetCurrentUserId(ResolvePlaybackUserId(data)) runs here once the playback queue exists.
+        var playbackUserId = ResolvePlaybackUserId(data);
+        if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(playbackUserId)) playback.SetCurrentUserId(playbackUserId);
         FindActorRecords(data, out var owner, out var visitor);
         var actor = isOwner ? owner : visitor;
         if (actor is null)

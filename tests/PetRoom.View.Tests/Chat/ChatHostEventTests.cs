@@ -140,6 +140,7 @@ public sealed class ChatHostEventTests : IDisposable
         Assert.NotNull(ChatSessionManager.Instance);
         Assert.Equal("ChatSessionManager", ChatSessionManager.Instance!.GameObject.Name);
         var registered = cap.Messages.Where(m => m.StartsWith("[Dispatcher] 注册处理器: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["[Dispatcher] 注册处理器: room.init", "[Dispatcher] 注册处理器: room.ai.chat.epoch.updated"], registered);
+        // The audio components the manager creates next register theirs after these two.
+        Assert.Equal(["[Dispatcher] 注册处理器: room.init", "[Dispatcher] 注册处理器: room.ai.chat.epoch.updated"], registered.Take(2));
     }
 }

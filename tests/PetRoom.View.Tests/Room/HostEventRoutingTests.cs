@@ -46,7 +46,7 @@ public sealed class HostEventRoutingTests : IDisposable
         _link.AddManager();
         var dispatcher = ProtocolDispatcher.Instance!;
         // A chat component registering at creation comes before the sixteen and counts in the total, like the
-        // chat session manager's "room.init" and "room.ai.chat.epoch.updated".
+        // chat session manager's "room.init" and "room.ai.chat.epoch.updated" and the audio intake's and the playback queue's events.
         dispatcher.RegisterHandler("room.ai.chat.audio.chunk", _ => { });
         dispatcher.RegisterHandler("room.init", _ => { });
         using var cap = Log.Capture();
@@ -55,7 +55,7 @@ public sealed class HostEventRoutingTests : IDisposable
 
         var registered = cap.Messages.Where(m => m.StartsWith(RegisteredPrefix, StringComparison.Ordinal)).Select(m => m[RegisteredPrefix.Length..]);
         Assert.Equal(ManagerEvents.Select(r => r.Event), registered);
-        Assert.Contains("[Dispatcher] 已注册 18 个 Android→Unity 事件处理器", cap.Messages);
+        Assert.Contains("[Dispatcher] 已注册 23 个 Android→Unity 事件处理器", cap.Messages);
 
         cap.Clear();
         _link.Step();

@@ -1,0 +1,191 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// Reads a chunk's data text in one pass over its UTF-8 form, by the same rules as the JSON record mapping (keys
+// equal field names, absent keys and values of the wrong kind keep the defaults, unknown keys are ignored, the
+// last of repeated keys wins), but leaves the base64 where it lies in the pooled UTF-8 buffer instead of making
+// it a 64 KiB string.
+public sealed partial class AudioChunkBuffer
+{
+    private static readonly JsonReaderOptions ChunkReaderOptions = new() { MaxDepth = Json.MaxDepth };
+
+    /// <summary>The pooled UTF-8 text of one chunk and where its base64 sits; returned to the pool by <see cref="Dispose"/>.</summary>
+    private struct ChunkPayload : IDisposable
+    {
+        private byte[]? _text;
+        private byte[]? _unescaped;
+        private int _start;
+        private int _length;
+
+        public readonly bool HasBase64 => _length > 0;
+
+        public readonly ReadOnlySpan<byte> Base64 => _unescaped is not null
+            ? _unescaped.AsSpan(0, _length)
+            : _text.AsSpan(_start, _length);
+
+        public void Rent(string json, out ReadOnlySpan<byte> utf8)
+        {
+            var count = Encoding.UTF8.GetByteCount(json);
+            _text = ArrayPool<byte>.Shared.Rent(Math.Max(count, 1));
+            Encoding.UTF8.GetBytes(json, _text);
+            utf8 = _text.AsSpan(0, count);
+        }
+
+        public void SetBase64(ref Utf8JsonReader reader)
+        {
+            ReturnUnescaped();
+            if (reader.ValueIsEscaped)
+            {
+                // Some encoders write "\/": unescape once into a second pooled buffer.
+                _unescaped = ArrayPool<byte>.Shared.Rent(Math.Max(reader.ValueSpan.Length, 1));
+                _length = reader.CopyString(_unescaped);
+                return;
+            }
+            // The token starts at its opening quote.
+            _start = (int)reader.TokenStartIndex + 1;
+            _length = reader.ValueSpan.Length;
+        }
+
+        public void ClearBase64()
+        {
+            ReturnUnescaped();
+            _length = 0;
+        }
+
+        public void Dispose()
+        {
+            ReturnUnescaped();
+            if (_text is not null) ArrayPool<byte>.Shared.Return(_text);
+            _text = null;
+            _length = 0;
+        }
+
+        private void ReturnUnescaped()
+        {
+            if (_unescaped is not null) ArrayPool<byte>.Shared.Return(_unescaped);
+            _unescaped = null;
+        }
+    }
+
+    /// <summary>The chunk record, or null for empty text. Malformed text or a non-object throws.</summary>
+    private static AudioChunkData? ReadChunkData(string? dataJson, ref ChunkPayload payload)
+    {
+        if (string.IsNullOrWhiteSpace(dataJson)) return null;
+        payload.Rent(dataJson, out var utf8);
+        var reader = new Utf8JsonReader(utf8, ChunkReaderOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonMappingException("expected a JSON object for " + nameof(AudioChunkData) + ", got " + reader.TokenType);
+        var data = new AudioChunkData();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var field = FieldOf(ref reader);
+            reader.Read();
+            ReadField(ref reader, field, data, ref payload);
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+        }
+        // Reading on to the end rejects trailing text, as the record mapping does.
+        while (reader.Read())
+        {
+        }
+        return data;
+    }
+
+    /// <summary>The record as the intake reads it, its base64 as text: for checks against the general mapping.</summary>
+    internal static AudioChunkData? ReadChunk(string? dataJson)
+    {
+        var payload = default(ChunkPayload);
+        try
+        {
+            var data = ReadChunkData(dataJson, ref payload);
+            if (data is not null && payload.HasBase64) data.audioB64 = Encoding.UTF8.GetString(payload.Base64);
+            return data;
+        }
+        finally
+        {
+            payload.Dispose();
+        }
+    }
+
+    private enum ChunkField
+    {
+        Unknown,
+        RoomUserId,
+        VisitorUserId,
+        Epoch,
+        MessageId,
+        SpeakerId,
+        SpeakerRole,
+        PlayOrder,
+        AudioText,
+        AudioB64,
+        SampleRate,
+        Format,
+        Final,
+    }
+
+    private static ChunkField FieldOf(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("roomUserId"u8)) return ChunkField.RoomUserId;
+        if (reader.ValueTextEquals("visitorUserId"u8)) return ChunkField.VisitorUserId;
+        if (reader.ValueTextEquals("epoch"u8)) return ChunkField.Epoch;
+        if (reader.ValueTextEquals("messageId"u8)) return ChunkField.MessageId;
+        if (reader.ValueTextEquals("speakerId"u8)) return ChunkField.SpeakerId;
+        if (reader.ValueTextEquals("speakerRole"u8)) return ChunkField.SpeakerRole;
+        if (reader.ValueTextEquals("playOrder"u8)) return ChunkField.PlayOrder;
+        if (reader.ValueTextEquals("audioText"u8)) return ChunkField.AudioText;
+        if (reader.ValueTextEquals("audioB64"u8)) return ChunkField.AudioB64;
+        if (reader.ValueTextEquals("sampleRate"u8)) return ChunkField.SampleRate;
+        if (reader.ValueTextEquals("format"u8)) return ChunkField.Format;
+        if (reader.ValueTextEquals("final"u8)) return ChunkField.Final;
+        return ChunkField.Unknown;
+    }
+
+    private static void ReadField(ref Utf8JsonReader reader, ChunkField field, AudioChunkData data, ref ChunkPayload payload)
+    {
+        switch (field)
+        {
+            case ChunkField.RoomUserId: ReadString(ref reader, ref data.roomUserId); break;
+            case ChunkField.VisitorUserId: ReadString(ref reader, ref data.visitorUserId); break;
+            case ChunkField.Epoch: ReadInt(ref reader, ref data.epoch); break;
+            case ChunkField.MessageId: ReadString(ref reader, ref data.messageId); break;
+            case ChunkField.SpeakerId: ReadString(ref reader, ref data.speakerId); break;
+            case ChunkField.SpeakerRole: ReadString(ref reader, ref data.speakerRole); break;
+            case ChunkField.PlayOrder: ReadInt(ref reader, ref data.playOrder); break;
+            case ChunkField.AudioText: ReadString(ref reader, ref data.audioText); break;
+            case ChunkField.SampleRate: ReadInt(ref reader, ref data.sampleRate); break;
+            case ChunkField.Format: ReadString(ref reader, ref data.format); break;
+            case ChunkField.Final:
+                if (reader.TokenType is JsonTokenType.True or JsonTokenType.False) data.final = reader.GetBoolean();
+                break;
+            case ChunkField.AudioB64:
+                // A repeated key replaces the earlier value; null or another kind leaves the earlier one.
+                if (reader.TokenType != JsonTokenType.String) break;
+                if (reader.ValueSpan.IsEmpty) payload.ClearBase64();
+                else payload.SetBase64(ref reader);
+                break;
+            default:
+                break;
+        }
+    }
+
+    private static void ReadString(ref Utf8JsonReader reader, ref string? field)
+    {
+        if (reader.TokenType == JsonTokenType.String) field = reader.GetString();
+    }
+
+    // Integral numbers only (3.0 counts, 1.5 does not), and only when they fit: never truncated.
+    private static void ReadInt(ref Utf8JsonReader reader, ref int field)
+    {
+        if (reader.TokenType != JsonTokenType.Number) return;
+        if (reader.TryGetInt32(out var value))
+        {
+            field = value;
+            return;
+        }
+        if (reader.TryGetDecimal(out var n) && n == decimal.Truncate(n) && n >= int.MinValue && n <= int.MaxValue) field = (int)n;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Globalization;
+using System.Text;
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// "room.ai.chat.audio.chunk": validation, decoding into the utterance's PCM queue, and the playable decision.
+public sealed partial class AudioChunkBuffer
+{
+    private const string LogTag = "[RoomAI][AudioStream] ";
+
+    public void OnAudioChunk(string dataJson)
+    {
+        var payload = default(ChunkPayload);
+        try
+        {
+            HandleChunk(dataJson, ref payload);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(LogTag + "failed: " + ex.Message);
+        }
+        finally
+        {
+            payload.Dispose();
+        }
+    }
+
+    private void HandleChunk(string? dataJson, ref ChunkPayload payload)
+    {
+        var data = ReadChunkData(dataJson, ref payload);
+        if (IdentityError(data) is { } identityError)
+        {
+            // No trustworthy key, so no tombstone: a later valid chunk of the same utterance is still taken.
+            Log.Warning(LogTag + "ignore invalid identity reason=" + identityError);
+            return;
+        }
+        var chunk = data!;
+        var key = BuildMessageKey(chunk.roomUserId, chunk.visitorUserId, chunk.epoch, chunk.playOrder, chunk.messageId, chunk.speakerId);
+        if (IsInvalid(key, chunk.epoch)) return;
+
+        if (ChatSessionManager.Instance is { } chat && !chat.ValidateEpoch(chunk.epoch))
+        {
+            AddTombstone(key, "stale_epoch");
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "ignore stale epoch={0} key={1}", chunk.epoch, key));
+            return;
+        }
+        if (!string.IsNullOrEmpty(chunk.format) && !string.Equals(chunk.format, "pcm", StringComparison.OrdinalIgnoreCase))
+        {
+            AddTombstone(key, "unsupported_format");
+            Log.Warning(LogTag + "unsupported format=" + chunk.format + " key=" + key);
+            return;
+        }
+        var sampleRate = chunk.sampleRate <= 0 ? DefaultSampleRate : chunk.sampleRate;
+        if (sampleRate is < MinSampleRate or > MaxSampleRate)
+        {
+            AddTombstone(key, "invalid_sample_rate");
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "invalid sampleRate={0} key={1}", chunk.sampleRate, key));
+            return;
+        }
+
+        var now = Time.RealtimeSinceStartup;
+        if (streams.TryGetValue(key, out var stream))
+        {
+            if (stream.SampleRate != sampleRate)
+            {
+                MarkInvalid(key, "sample_rate_mismatch");
+                Log.Warning(LogTag + "sampleRate mismatch key=" + key + " "
+                    + string.Format(CultureInfo.InvariantCulture, "existing={0} incoming={1}", stream.SampleRate, sampleRate));
+                return;
+            }
+        }
+        else
+        {
+            stream = NewStream(key, chunk, sampleRate, now);
+            streams[key] = stream;
+        }
+
+        var snapshot = stream.Pcm.Snapshot();
+        if (snapshot.Invalid || snapshot.FinalReceived) return;
+        stream.AudioText = SelectStableAudioText(stream.AudioText, chunk.audioText);
+
+        var hasAudio = payload.HasBase64;
+        if (hasAudio && !AppendAudio(key, stream, payload.Base64, firstAudio: snapshot.ReceivedSamples == 0, now)) return;
+
+        if (chunk.final)
+        {
+            if (!stream.Pcm.MarkFinal()) return;
+            stream.LastChunkAtRealtime = now;
+            var received = stream.Pcm.Snapshot().ReceivedSamples;
+            if (received == 0)
+            {
+                MarkInvalid(key, "no_pcm");
+                Log.Warning(LogTag + "final with no PCM key=" + key);
+                return;
+            }
+            Log.Info(LogTag + "final key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "samples={0}", received));
+        }
+        else if (!hasAudio)
+        {
+            // A text-only chunk keeps the stream alive.
+            stream.LastChunkAtRealtime = now;
+        }
+        EvaluatePlayable(stream);
+    }
+
+    private static string? IdentityError(AudioChunkData? data)
+    {
+        if (data is null) return "parse_failed";
+        if (data.epoch <= 0) return "invalid_epoch";
+        if (data.playOrder <= 0) return "invalid_play_order";
+        if (string.IsNullOrEmpty(data.messageId)) return "missing_message_id";
+        if (string.IsNullOrEmpty(data.speakerId)) return "missing_speaker_id";
+        return null;
+    }
+
+    private static RoomAiAudioStream NewStream(string key, AudioChunkData chunk, int sampleRate, float now) => new(key)
+    {
+        RoomUserId = chunk.roomUserId ?? string.Empty,
+        VisitorUserId = chunk.visitorUserId ?? string.Empty,
+        Epoch = chunk.epoch,
+        PlayOrder = chunk.playOrder,
+        MessageId = chunk.messageId ?? string.Empty,
+        SpeakerId = chunk.speakerId ?? string.Empty,
+        SpeakerRole = chunk.speakerRole ?? string.Empty,
+        AudioText = chunk.audioText ?? string.Empty,
+        SampleRate = sampleRate,
+        CreatedAtRealtime = now,
+        LastChunkAtRealtime = now,
+    };
+
+    /// <summary>Decodes the base64 into a pooled buffer and queues it; false (key cancelled, logged) on any fault.</summary>
+    private bool AppendAudio(string key, RoomAiAudioStream stream, ReadOnlySpan<byte> base64, bool firstAudio, float now)
+    {
+        var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(Base64.GetMaxDecodedFromUtf8Length(base64.Length), 1));
+        try
+        {
+            ReadOnlySpan<byte> pcm;
+            if (Base64.DecodeFromUtf8(base64, decoded, out _, out var written) == OperationStatus.Done)
+            {
+                pcm = decoded.AsSpan(0, written);
+            }
+            else
+            {
+                // The strict decoder also refuses stray bits after the last byte, which the general decoder accepts:
+                // that one has the last word, and its message names the fault.
+                try
+                {
+                    pcm = Convert.FromBase64String(Encoding.UTF8.GetString(base64));
+                }
+                catch (FormatException ex)
+                {
+                    MarkInvalid(key, "invalid_base64");
+                    Log.Error(LogTag + "invalid base64 key=" + key + ": " + ex.Message);
+                    return false;
+                }
+            }
+            if (pcm.IsEmpty || (pcm.Length & 1) != 0)
+            {
+                MarkInvalid(key, "invalid_pcm_length");
+                Log.Error(string.Format(CultureInfo.InvariantCulture, LogTag + "bad PCM bytes key={0} len={1}", key, pcm.Length));
+                return false;
+            }
+            var result = stream.Pcm.AppendPcm16(pcm, MaxPcmBytesPerMessage);
+            if (result != RoomAiPcmAppendResult.Appended)
+            {
+                var reason = ReasonOf(result);
+                MarkInvalid(key, reason);
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "append rejected key={0} reason={1} bytes={2}", key, reason, pcm.Length));
+                return false;
+            }
+            stream.LastChunkAtRealtime = now;
+            if (firstAudio)
+                Log.Info(LogTag + "first_chunk key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "bytes={0} sr={1}", pcm.Length, stream.SampleRate));
+            return true;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(decoded);
+        }
+    }
+
+    private static string ReasonOf(RoomAiPcmAppendResult result) => result switch
+    {
+        RoomAiPcmAppendResult.InvalidData => "invalid_pcm_length",
+        RoomAiPcmAppendResult.Closed => "late_chunk",
+        RoomAiPcmAppendResult.TooLarge => "pcm_too_large",
+        _ => "append_failed",
+    };
+
+    /// <summary>Makes the clip and sets <see cref="RoomAiAudioStream.Playable"/> once the prebuffer is there (or all of a short utterance).</summary>
+    private void EvaluatePlayable(RoomAiAudioStream stream)
+    {
+        if (stream.Playable || !stream.Pcm.IsPlayable(stream.SampleRate, PrebufferMilliseconds)) return;
+        if (stream.StreamingClip is null)
+        {
+            try
+            {
+                stream.StreamingClip = CreateStreamingClip(stream);
+            }
+            catch (Exception ex)
+            {
+                MarkInvalid(stream.Key, "clip_create_failed");
+                Log.Error(LogTag + "create streaming clip failed "
+                    + string.Format(CultureInfo.InvariantCulture, "key={0} sr={1}", stream.Key, stream.SampleRate) + ": " + ex.Message);
+                return;
+            }
+        }
+        stream.Playable = true;
+        var snapshot = stream.Pcm.Snapshot();
+        Log.Info(LogTag + "playable key=" + stream.Key + " "
+            + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
+            + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
+    }
+
+    /// <summary>
+    /// A mono streamed clip reading from the stream's queue, long enough for the largest utterance plus 31 s, so its
+    /// playhead cannot reach the end before the underrun limit cancels the stream.
+    /// </summary>
+    internal static AudioClip CreateStreamingClip(RoomAiAudioStream stream)
+    {
+        var rate = stream.SampleRate;
+        var length = checked((MaxCumulativeUnderrunSeconds * rate) + (MaxPcmBytesPerMessage / 2) + rate);
+        var name = "RoomAI_" + Guid.NewGuid().ToString("N")[..8];
+        var pcm = stream.Pcm;
+        return AudioClip.Create(name, length, 1, rate, true, data => pcm.Read(data));
+    }
+
+    private static int ToMilliseconds(long samples, int sampleRate) => sampleRate <= 0 ? 0 : (int)(samples * 1000 / sampleRate);
+}

@@ -1,0 +1,133 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// The prepare event and the epoch the queue works in.
+public sealed partial class PlaybackQueue
+{
+    /// <summary>"room.ai.chat.audio.play.prepare": queues one utterance by epoch and play order.</summary>
+    public void OnPlayPrepare(string dataJson)
+    {
+        try
+        {
+            if (ParseRecord<PlayPrepareData>(dataJson) is not { } data) return;
+            if (!IsValidEpoch(data.epoch)) return;
+            AdvanceEpochIfNeeded(data.epoch);
+            var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
+            // Epoch 0 passes here; the chunk intake refuses its audio.
+            if (data.playOrder <= 0 || string.IsNullOrEmpty(data.messageId) || string.IsNullOrEmpty(data.speakerId))
+            {
+                Log.Warning("[RoomAI][Playback] invalid prepare key=" + key);
+                return;
+            }
+            if (IsKeyInvalid(key, data.epoch) || preparedKeys.Contains(key) || currentPlaying?.key == key) return;
+            foreach (var queued in queue)
+                if (queued.key == key) return;
+            if (queue.Count >= maxQueueSize)
+            {
+                Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
+                return;
+            }
+            var item = new QueueItem
+            {
+                key = key,
+                roomUserId = data.roomUserId ?? string.Empty,
+                visitorUserId = data.visitorUserId ?? string.Empty,
+                epoch = data.epoch,
+                messageId = data.messageId ?? string.Empty,
+                speakerId = data.speakerId ?? string.Empty,
+                speakerRole = data.speakerRole ?? string.Empty,
+                targetId = data.targetId ?? string.Empty,
+                action = data.action ?? string.Empty,
+                playOrder = data.playOrder,
+                prepareText = AudioChunkBuffer.NormalizeText(data.content),
+                enqueueTime = Time.RealtimeSinceStartup,
+            };
+            preparedKeys.Add(key);
+            queue.Add(item);
+            SortQueue();
+            Log.Info($"[RoomAI][Playback] prepared key={key} order={item.playOrder}");
+            PlayNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[RoomAI][Playback] prepare failed: " + ex.Message);
+        }
+    }
+
+    /// <summary>True without a chat session manager; otherwise its verdict, with a warning for a stale epoch.</summary>
+    private bool IsValidEpoch(int epoch)
+    {
+        if (ChatSessionManager.Instance is not { } chat) return true;
+        if (chat.ValidateEpoch(epoch)) return true;
+        Log.Warning($"[RoomAI][Playback] ignore stale epoch={epoch}");
+        return false;
+    }
+
+    private bool IsKeyInvalid(string key, int epoch)
+        => invalidKeys.Contains(key) || (AudioChunkBuffer.Instance is { } intake && intake.IsInvalid(key, epoch));
+
+    /// <summary>A newer epoch drops everything older: waiting utterances silently, the playing one with a report.</summary>
+    private void AdvanceEpochIfNeeded(int epoch)
+    {
+        if (epoch <= currentEpoch) return;
+        foreach (var item in queue)
+        {
+            if (item.epoch >= epoch) continue;
+            aiTextByMessageId.Remove(item.messageId);
+            ForgetSpeechKey(item);
+        }
+        currentEpoch = epoch;
+        expectedPlayOrder = 1;
+        queue.RemoveAll(item => item.epoch < currentEpoch);
+        AudioChunkBuffer.Instance?.ReleaseStreamsBeforeEpoch(currentEpoch);
+        var threshold = currentEpoch;
+        RemoveKeys(aiTextByKey, e => e < threshold);
+        RemoveSpeechKeys(e => e < threshold);
+        if (currentPlaying is { } playing && playing.epoch < currentEpoch)
+        {
+            invalidKeys.Add(playing.key);
+            ForgetSpeechKey(playing);
+            StopCurrentPlay("epoch_changed", true);
+        }
+        RemoveKeys(preparedKeys, e => e < threshold);
+        RemoveKeys(completedKeys, e => e < threshold);
+        RemoveKeys(invalidKeys, e => e < threshold);
+    }
+
+    // Equal play orders keep no particular order; List.Sort is not stable, which is allowed here.
+    private void SortQueue() => queue.Sort(static (a, b) => a.playOrder.CompareTo(b.playOrder));
+
+    private void ForgetSpeechKey(QueueItem item)
+    {
+        var speechKey = BuildSpeechKey(item);
+        aiTextBubbleSpeechKeys.Remove(speechKey);
+        playbackBubbleSpeechKeys.Remove(speechKey);
+    }
+
+    // Message keys whose epoch does not parse are kept.
+    private static void RemoveKeys(HashSet<string> keys, Func<int, bool> epochMatches)
+        => keys.RemoveWhere(k => AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e));
+
+    private static void RemoveKeys(Dictionary<string, string> map, Func<int, bool> epochMatches)
+    {
+        List<string>? doomed = null;
+        foreach (var k in map.Keys)
+            if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) (doomed ??= []).Add(k);
+        if (doomed is null) return;
+        foreach (var k in doomed) map.Remove(k);
+    }
+
+    private void RemoveSpeechKeys(Func<int, bool> epochMatches)
+    {
+        aiTextBubbleSpeechKeys.RemoveWhere(k => TryGetEpochFromSpeechKey(k, out var e) && epochMatches(e));
+        playbackBubbleSpeechKeys.RemoveWhere(k => TryGetEpochFromSpeechKey(k, out var e) && epochMatches(e));
+    }
+
+    // A speech key starts with its epoch.
+    private static bool TryGetEpochFromSpeechKey(string key, out int epoch)
+    {
+        var bar = key.IndexOf('|', StringComparison.Ordinal);
+        return int.TryParse(bar < 0 ? key : key[..bar], out epoch);
+    }
+}

@@ -1,0 +1,86 @@
+using PetRoom.Engine;
+
+namespace PetRoom.View;
+
+// The AI text of each utterance: accumulated from "room.ai.chat.ai.text", shown in the bubble as it arrives, and
+// chosen for the bubble at playback start.
+public sealed partial class PlaybackQueue
+{
+    /// <summary>Bubble bookkeeping key: epoch, message id, play order and speaker id.</summary>
+    public static string BuildSpeechKey(int epoch, string? messageId, int playOrder, string? speakerId)
+        => $"{epoch}|{messageId ?? string.Empty}|{playOrder}|{speakerId ?? string.Empty}";
+
+    public static string BuildSpeechKey(QueueItem item) => BuildSpeechKey(item.epoch, item.messageId, item.playOrder, item.speakerId);
+
+    /// <summary>The bubble text for an utterance: its AI text, else its prepare text, else its audio text.</summary>
+    public SelectedPlaybackText SelectPlaybackText(QueueItem item)
+    {
+        var text = AudioChunkBuffer.NormalizeText(GetAIText(item.key, item.messageId));
+        if (text.Length > 0) return new SelectedPlaybackText(text, "ai.text");
+        text = AudioChunkBuffer.NormalizeText(item.prepareText);
+        if (text.Length > 0) return new SelectedPlaybackText(text, "prepare");
+        text = AudioChunkBuffer.NormalizeText(AudioChunkBuffer.Instance?.GetAudioText(item.key));
+        if (text.Length > 0) return new SelectedPlaybackText(text, "audioText");
+        return new SelectedPlaybackText(string.Empty, "empty");
+    }
+
+    /// <summary>The more complete of the AI text kept for the key and the one kept for the message.</summary>
+    public string GetAIText(string key, string? messageId)
+    {
+        var byKey = aiTextByKey.TryGetValue(key, out var k) ? k : string.Empty;
+        var byMessage = aiTextByMessageId.TryGetValue(messageId ?? string.Empty, out var m) ? m : string.Empty;
+        return AudioChunkBuffer.SelectStableAudioText(byKey, byMessage);
+    }
+
+    /// <summary>"room.ai.chat.ai.text": merges the piece into the utterance's text and shows it in the speaker's bubble.</summary>
+    public void OnAIText(string dataJson)
+    {
+        try
+        {
+            if (ParseRecord<AITextData>(dataJson) is not { } data)
+            {
+                Log.Warning("[RoomAI][Bubble] skip ai.text: parse failed");
+                return;
+            }
+            if (!IsValidEpoch(data.epoch))
+            {
+                Log.Warning($"[RoomAI][Bubble] skip ai.text: invalid epoch={data.epoch}, messageId={data.messageId}");
+                return;
+            }
+            AdvanceEpochIfNeeded(data.epoch);
+            var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
+            var speechKey = BuildSpeechKey(data.epoch, data.messageId, data.playOrder, data.speakerId);
+            if (IsKeyInvalid(key, data.epoch))
+            {
+                Log.Warning("[RoomAI][Bubble] skip ai.text: invalid key=" + key);
+                return;
+            }
+            var previous = aiTextByKey.TryGetValue(key, out var p) ? p : null;
+            var merged = AudioChunkBuffer.MergeText(previous, data.content);
+            var changed = merged != (previous ?? string.Empty);
+            var first = string.IsNullOrEmpty(previous);
+            aiTextByKey[key] = merged;
+            var messageId = data.messageId ?? string.Empty;
+            aiTextByMessageId[messageId] = AudioChunkBuffer.MergeText(aiTextByMessageId.TryGetValue(messageId, out var m) ? m : null, data.content);
+            foreach (var item in queue)
+                if (item.key == key || item.messageId == messageId) item.aiText = AudioChunkBuffer.SelectStableAudioText(item.aiText, merged);
+            if (currentPlaying is { } playing && (playing.key == key || playing.messageId == messageId))
+                playing.aiText = AudioChunkBuffer.SelectStableAudioText(playing.aiText, merged);
+
+            var mouth = FindMouthForSpeaker(data.speakerId, data.speakerRole, data.roomUserId, data.visitorUserId);
+            if (!changed || string.IsNullOrWhiteSpace(merged)) return;
+            if (mouth is null)
+            {
+                Log.Warning("[RoomAI][Bubble] no mouth for speakerId=" + data.speakerId + ", role=" + data.speakerRole + ", messageId=" + data.messageId);
+                return;
+            }
+            if (first) Log.Info($"[RoomAI][Bubble] first_delta key={key} target_len={merged.Length}");
+            mouth.ShowSpeechBubbleMessage(data.messageId, merged);
+            aiTextBubbleSpeechKeys.Add(speechKey);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[RoomAI][Playback] ai.text failed: " + ex.Message);
+        }
+    }
+}
