@@ -18,12 +18,17 @@ public sealed partial class AudioChunkBuffer
         return next.Length >= existing.Length ? next : existing;
     }
 
-    /// <summary>Accumulates streamed text: a repeat or a tail already there is dropped, a whole-text-so-far replaces.</summary>
+    /// <summary>
+    /// Accumulates streamed text: a repeat, a tail already there or an older whole-text-so-far (a start already
+    /// there) is dropped, a newer whole-text-so-far replaces.
+    /// </summary>
     public static string MergeText(string? current, string? incoming)
     {
         if (string.IsNullOrWhiteSpace(incoming)) return current ?? string.Empty;
         if (string.IsNullOrEmpty(current)) return incoming;
         if (current.EndsWith(incoming, StringComparison.Ordinal)) return current;
+        // A late resend of an earlier whole text ("AB" after "ABC") would otherwise be appended as a delta.
+        if (current.StartsWith(incoming, StringComparison.Ordinal)) return current;
         if (incoming.StartsWith(current, StringComparison.Ordinal)) return incoming;
         return current + incoming;
     }

@@ -30,6 +30,7 @@ public sealed class AudioChunkTextTests
     [InlineData("AB", "B", "AB")]
     [InlineData("AB", "AB", "AB")]
     [InlineData("AB", "ABC", "ABC")]
+    [InlineData("ABC", "AB", "ABC")]
     [InlineData("AB", " ", "AB")]
     [InlineData(null, null, "")]
     [InlineData(null, "A ", "A ")]

@@ -27,13 +27,13 @@ public sealed class PlaybackTextTests : IDisposable
     {
         using var cap = Log.Capture();
         var shown = new List<string>();
-        foreach (var piece in new[] { "Hello", " there", " friend", "Hello there friend" })
+        foreach (var piece in new[] { "Hello", " there", " friend", "Hello there friend", "Hello there" })
         {
             AIText(piece);
             shown.Add(_s.Bubble.TargetText);
         }
 
-        Assert.Equal(["Hello", "Hello there", "Hello there friend", "Hello there friend"], shown);
+        Assert.Equal(["Hello", "Hello there", "Hello there friend", "Hello there friend", "Hello there friend"], shown);
         Assert.Equal(["[RoomAI][Bubble] first_delta key=" + PlaybackScene.Key(1) + " target_len=5"], cap.Messages.Where(m => m.Contains("first_delta", StringComparison.Ordinal)));
         Assert.Equal("Hello there friend", _s.Queue.GetAIText(PlaybackScene.Key(1), "m1"));
     }
