@@ -35,6 +35,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>The raylib device when a sound device opens, else the null device; logs which.</summary>
     public static IAudioDevice Open()
     {
+        if (HasNoSoundCardOrServer())
+        {
+            Log.Info("[Audio] The system has no sound card; using the null audio device (playback runs in real time, silently)");
+            return new NullAudioDevice();
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -50,6 +55,28 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
         Log.Info("[Audio] No sound device; using the null audio device (playback runs in real time, silently)");
         return new NullAudioDevice();
+    }
+
+    // With no card and no sound server to talk to, opening the device only fills stderr with the sound library's
+    // own complaints before it fails.
+    private static bool HasNoSoundCardOrServer()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && File.Exists(Path.Combine(runtimeDir, "pulse", "native"))) return false;
+        const string cards = "/proc/asound/cards";
+        try
+        {
+            return !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Start(AudioMixer mixer)
