@@ -5,10 +5,19 @@ using RlMouse = Raylib_cs.MouseButton;
 
 namespace PetRoom.Desktop;
 
-/// <summary>Reports the window's mouse, wheel and keys to the engine once per frame. The mouse is not also reported as a touch.</summary>
+/// <summary>
+/// Reports the window's mouse, wheel and keys to the engine once per frame. The mouse is not also reported as a touch.
+/// While the keyboard is taken (a text line is open) the engine hears no keys.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey Window, KeyCode Engine)[] Keys = BuildKeyMap();
+
+    // Keys held while the keyboard was taken stay unheard until released, so closing the line mid-press is no press.
+    private readonly bool[] _swallowed = new bool[Keys.Length];
+
+    /// <summary>When true the keys are someone else's (the chat line's) and the engine hears none.</summary>
+    public bool KeyboardTaken { get; set; }
 
     public void Poll(InputFrame frame)
     {
@@ -22,7 +31,14 @@ internal sealed class RaylibInput : IInputSource
         frame.SetMouseButton(EngineMouse.Right, right);
         frame.SetMouseButton(EngineMouse.Middle, middle);
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
-        foreach (var (window, engine) in Keys) frame.SetKey(engine, Raylib.IsKeyDown(window));
+        for (var i = 0; i < Keys.Length; i++) frame.SetKey(Keys[i].Engine, Heard(i, Raylib.IsKeyDown(Keys[i].Window)));
+    }
+
+    /// <summary>Whether key <paramref name="index"/> of the map, held or not in the window, counts as held for the engine.</summary>
+    internal bool Heard(int index, bool held)
+    {
+        if (KeyboardTaken || !held) _swallowed[index] = held;
+        return held && !_swallowed[index];
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()

@@ -6,8 +6,8 @@ namespace PetRoom.Desktop;
 
 /// <summary>
 /// The window mode: checks for a display first (creating a window without one crashes the process), opens
-/// 1280x720, then each frame feeds input, steps the world and draws it. With --screenshot it writes the
-/// N-th frame to a PNG and exits.
+/// 1280x720, then each frame feeds input, steps the world and draws it. Enter opens the chat line at the bottom,
+/// which has the keyboard while it is open. With --screenshot it writes the N-th frame to a PNG and exits.
 /// </summary>
 internal static class WindowApp
 {
@@ -55,7 +55,9 @@ internal static class WindowApp
         using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, options.Host,
             reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }), RaylibAudioDevice.Open());
         using var _ = link;
-        world.Input.Source = new RaylibInput();
+        var input = new RaylibInput();
+        world.Input.Source = input;
+        var chat = ChatInputLine.ToHost();
         using var glyphs = new GlyphCache(FontChain.Default);
         var text = new TextDrawer(TextMeasure.Default, glyphs);
         using var renderer = new SceneRenderer();
@@ -70,6 +72,9 @@ internal static class WindowApp
             world.MakeCurrent();
             Screen.SetResolution(width, height);
             focus.Update();
+            // The line reads its keys first: the key that opens or closes it is not also the room's.
+            chat.Poll();
+            input.KeyboardTaken = chat.HasKeyboard;
             world.Step();
 
             var start = Stopwatch.GetTimestamp();
@@ -80,6 +85,7 @@ internal static class WindowApp
                 renderer.Render(world);
                 ui.Render(world);
                 help?.Draw(text);
+                chat.Draw(text, width, height);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (screenshot && stats.Frames + 1 >= options.Frames)

@@ -11,10 +11,11 @@ namespace PetRoom.Desktop;
 /// <summary>
 /// The built-in host for running the view on its own: it takes every outbound call and logs it, answers the
 /// view's "unity.ready" with an own-room "room.init" furnished with the packaged catalogue's in-scene pieces,
-/// and on <see cref="SwitchKey"/> dresses the demo pet in the next skin ("room.pet.switch"), so a plain run
-/// shows a furnished room with a pet to play with. Without a world it only logs (replays).
+/// on <see cref="SwitchKey"/> dresses the demo pet in the next skin ("room.pet.switch"), and on
+/// <see cref="SpeakKey"/> or a typed chat message streams a spoken reply of the demo pet, so a plain run shows a
+/// furnished room with a pet to play and talk with. Without a world it only logs (replays).
 /// </summary>
-internal sealed class DemoHost : IHostEndpoint
+internal sealed partial class DemoHost : IHostEndpoint
 {
     public const string CatalogPath = "FurniturePrefabCatalog";
     public const string DemoRoomUserId = "demo-owner";
@@ -22,7 +23,7 @@ internal sealed class DemoHost : IHostEndpoint
     public const KeyCode SwitchKey = KeyCode.P;
 
     /// <summary>The on-screen line naming the demo host's keys.</summary>
-    public const string KeyHelp = "P: next pet skin";
+    public const string KeyHelp = "P: next pet skin   S: the pet speaks   Enter: chat";
 
     private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
@@ -47,7 +48,7 @@ internal sealed class DemoHost : IHostEndpoint
     {
         _recorder = recorder;
         _world = world;
-        world?.AddHook(FramePhase.Update, ReadKeys);
+        world?.AddHook(FramePhase.Update, OnUpdate);
     }
 
     /// <summary>True when the host answers the view and the keys (not a replay's log-only host).</summary>
@@ -65,12 +66,17 @@ internal sealed class DemoHost : IHostEndpoint
             case "room.init.failed" or "room.pet.switch.failed":
                 Log.Warning($"[DemoHost] {name}: {data}");
                 break;
+            case "room.ai.chat.human.message":
+                Log.Info($"[DemoHost] {name}: {data}");
+                break;
             default:
                 var shown = argument.Length > LoggedChars ? argument[..LoggedChars] + $"… ({argument.Length} chars)" : argument;
                 Log.Info($"[DemoHost] {methodName}: {shown}");
                 break;
         }
-        if (_world is not null && name == "unity.ready") OpenRoom(_world);
+        if (_world is null || name is null) return;
+        if (name == "unity.ready") OpenRoom(_world);
+        else OnChatEvent(name, data);
     }
 
     /// <summary>Asks the view to dress the demo pet in the next skin of <see cref="PetCycle"/>.</summary>
@@ -83,9 +89,11 @@ internal sealed class DemoHost : IHostEndpoint
         _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, BuildPetSwitchEnvelope(petId));
     }
 
-    private void ReadKeys()
+    private void OnUpdate()
     {
         if (_world!.Input.GetKeyDown(SwitchKey)) SwitchPet();
+        if (_world.Input.GetKeyDown(SpeakKey)) Speak();
+        SendDueUtteranceFrames();
     }
 
     private static (string? Name, string? Data) ReadEnvelope(string envelope)

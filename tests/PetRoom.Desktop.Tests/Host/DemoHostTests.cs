@@ -105,6 +105,42 @@ public sealed class DemoHostTests : IDisposable
     {
         Assert.Null(HelpOverlay.For(new DemoHost(null)));
         Assert.Null(HelpOverlay.For(null));
-        Assert.Contains("P", HelpOverlay.For(new DemoHost(null, _world))!.Text, StringComparison.Ordinal);
+        var help = HelpOverlay.For(new DemoHost(null, _world))!.Text;
+        Assert.All(["P:", "S:", "Enter:"], key => Assert.Contains(key, help, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void An_utterance_is_a_prepare_then_growing_text_and_100_ms_chunks_one_a_frame_all_of_one_identity()
+    {
+        var pcm = new byte[(DemoHost.ChunkSamples * 2 * 3) + 10];
+        Random.Shared.NextBytes(pcm);
+
+        var frames = DemoHost.BuildUtterance(7, "m-7", "你好呀", pcm);
+
+        Assert.Equal((0, "room.ai.chat.audio.play.prepare"), (frames[0].Frame, frames[0].Event));
+        var prepare = Data(frames[0].Envelope, frames[0].Event);
+        Assert.Equal(("你好呀", "happy_talk", 1), (prepare.GetProperty("content").GetString(), prepare.GetProperty("action").GetString(), prepare.GetProperty("playOrder").GetInt32()));
+        Assert.True(frames.Zip(frames.Skip(1)).All(p => p.First.Frame <= p.Second.Frame), "frames go out in order");
+        foreach (var f in frames)
+        {
+            var data = Data(f.Envelope, f.Event);
+            Assert.Equal(("demo-owner", "demo-owner", 7, "m-7", "demo-owner", "my_pet"),
+                (data.GetProperty("roomUserId").GetString(), data.GetProperty("visitorUserId").GetString(), data.GetProperty("epoch").GetInt32(),
+                 data.GetProperty("messageId").GetString(), data.GetProperty("speakerId").GetString(), data.GetProperty("speakerRole").GetString()));
+        }
+
+        var texts = frames.Where(f => f.Event == "room.ai.chat.ai.text").ToList();
+        Assert.Equal(["你", "你好", "你好呀"], texts.Select(f => Data(f.Envelope, f.Event).GetProperty("content").GetString()));
+        Assert.Equal([1, 1 + DemoHost.TextStepFrames, 1 + (2 * DemoHost.TextStepFrames)], texts.Select(f => f.Frame));
+
+        var chunks = frames.Where(f => f.Event == "room.ai.chat.audio.chunk").Select(f => (f.Frame, Data: Data(f.Envelope, f.Event))).ToList();
+        Assert.Equal([1, 2, 3, 4], chunks.Select(c => c.Frame));
+        Assert.Equal([false, false, false, true], chunks.Select(c => c.Data.GetProperty("final").GetBoolean()));
+        Assert.Equal(["你好呀", "", "", ""], chunks.Select(c => c.Data.GetProperty("audioText").GetString()));
+        Assert.All(chunks, c => Assert.Equal((16000, "pcm"), (c.Data.GetProperty("sampleRate").GetInt32(), c.Data.GetProperty("format").GetString())));
+        var decoded = chunks.Select(c => Convert.FromBase64String(c.Data.GetProperty("audioB64").GetString()!)).ToList();
+        Assert.Equal([3200, 3200, 3200, 10], decoded.Select(d => d.Length));
+        Assert.Equal(pcm, decoded.SelectMany(d => d));
+    }
+
 }
