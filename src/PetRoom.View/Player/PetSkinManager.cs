@@ -148,8 +148,8 @@ public sealed partial class PetSkinManager : Behaviour
     {
         foreach (var b in skin.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            if (b is Player or PetSkinManager or PetSkinTestSwitcher or MyPlayerManager or PlayerMove or NavMeshAgent) b.Enabled = false;
-            // PlayerController, PlayerAnimation and PetSpeechBubble3D join this list as those components are built.
+            if (b is Player or PetSkinManager or PetSkinTestSwitcher or PetSpeechBubble3D or MyPlayerManager or PlayerMove or NavMeshAgent) b.Enabled = false;
+            // PlayerController and PlayerAnimation join this list as those components are built.
         }
     }
 

@@ -143,7 +143,7 @@ public sealed class PetSkinSwitchTests : IDisposable
         Skins.skinEntries.Add(new PetSkinManager.SkinEntry
         {
             petId = "twin",
-            prefab = Template("""{"name": "Twin", "components": [{"type": "Animator"}, {"type": "Player"}, {"type": "PetSkinManager"}, {"type": "PetSkinTestSwitcher"}]}"""),
+            prefab = Template("""{"name": "Twin", "components": [{"type": "Animator"}, {"type": "Player"}, {"type": "PetSkinManager"}, {"type": "PetSkinTestSwitcher"}, {"type": "PetSpeechBubble3D"}, {"type": "NavMeshAgent"}]}"""),
         });
 
         Skins.SwitchSkin("twin");

@@ -38,6 +38,8 @@ public sealed class SpeechBubblePlacementTests
         { 0.5f, 0.5f, 5f, true, float.NaN, float.NaN },
         { 1.149f, 0.5f, 5f, true, MaxX, float.NaN },
         { -0.149f, 0.5f, 5f, true, MinX, float.NaN },
+        { 1.15f, 0.5f, 5f, true, MaxX, float.NaN }, // on the limit: still shown
+        { 0.5f, -0.15f, 5f, true, float.NaN, MinY },
         { 0.5f, 1.149f, 5f, true, float.NaN, MaxY },
         { 0.5f, -0.149f, 5f, true, float.NaN, MinY },
         { 0.99f, 0.01f, 5f, true, MaxX, MinY },
