@@ -144,7 +144,7 @@ public abstract class Renderer : Component
     {
         if (_registeredIn is not null || GameObject.World is not { } world) return;
         _registeredIn = world;
-        WorldRegistry<Renderer>.Add(world, this);
+        WorldRegistry<Renderer>.AddUnchecked(world, this);
     }
 
     internal override void OnRemovedInternal()

@@ -38,8 +38,10 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.Now);
         var captures = _captures;
+        // Reading the local time costs more than the rest of a dropped entry; nobody sees one that is dropped.
+        if (level < MinimumLevel && (captures is null || captures.Count == 0)) return;
+        var entry = new LogEntry(level, message, DateTime.Now);
         if (captures is not null)
             foreach (var c in captures) c.Add(entry);
         if (level < MinimumLevel) return;

@@ -30,15 +30,30 @@ public sealed partial class RoomManager
     public static Bounds GetRendererBounds(GameObject? obj)
     {
         var bounds = default(Bounds);
-        if (obj is null) return bounds;
+        if (obj is null || !obj.ActiveInHierarchy) return bounds;
         var found = false;
-        foreach (var renderer in obj.GetComponentsInChildren<Renderer>())
+        EncapsulateRenderers(obj, ref bounds, ref found);
+        return bounds;
+    }
+
+    // Depth first over the active hierarchy, in GetComponentsInChildren order, without its list: the occupancy
+    // test falls back to this for every piece without colliders.
+    private static void EncapsulateRenderers(GameObject obj, ref Bounds bounds, ref bool found)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Renderer { IsDestroyed: false } renderer) continue;
             if (found) bounds.Encapsulate(renderer.Bounds);
             else bounds = renderer.Bounds;
             found = true;
         }
-        return bounds;
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).GameObject;
+            if (child.ActiveSelf) EncapsulateRenderers(child, ref bounds, ref found);
+        }
     }
 
     /// <summary>The smallest box in <paramref name="root"/>'s local space holding the eight corners of a world box.</summary>

@@ -20,12 +20,15 @@ public sealed partial class RoomManager
     private const string CylinderWord = "Cylinder";
     private const string CircleCharacter = "圆";
     private const string PrefabExtension = ".prefab";
+    private const string PathSeparators = "/\\";
 
     /// <summary>Equal ignoring case, or <paramref name="expected"/> with a "_" boundary at the start or the end.</summary>
-    public static bool IsFurnitureValue(string? value, string? expected)
+    public static bool IsFurnitureValue(string? value, string? expected) => value is not null && IsFurnitureValue(value.AsSpan(), expected);
+
+    private static bool IsFurnitureValue(ReadOnlySpan<char> value, string? expected)
     {
-        if (string.IsNullOrWhiteSpace(value) || string.IsNullOrWhiteSpace(expected)) return false;
-        var v = value.AsSpan().Trim();
+        if (value.IsWhiteSpace() || string.IsNullOrWhiteSpace(expected)) return false;
+        var v = value.Trim();
         var e = expected.AsSpan().Trim();
         if (v.Equals(e, StringComparison.OrdinalIgnoreCase)) return true;
         return (v.Length > e.Length
@@ -46,8 +49,11 @@ public sealed partial class RoomManager
 
     /// <summary>Any non-empty entry occurs inside <paramref name="value"/>, ignoring case.</summary>
     public static bool IsFurnitureLooseMatch(string? value, IReadOnlyList<string?>? expectedValues)
+        => value is not null && IsFurnitureLooseMatch(value.AsSpan(), expectedValues);
+
+    private static bool IsFurnitureLooseMatch(ReadOnlySpan<char> value, IReadOnlyList<string?>? expectedValues)
     {
-        if (expectedValues is null || string.IsNullOrEmpty(value)) return false;
+        if (expectedValues is null || value.IsEmpty) return false;
         foreach (var expected in expectedValues)
             if (!string.IsNullOrEmpty(expected) && value.Contains(expected, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
@@ -55,7 +61,7 @@ public sealed partial class RoomManager
 
     /// <summary>The template's file name (without ".prefab") matches <paramref name="prefabName"/>.</summary>
     public static bool IsFurniturePrefabPath(string? prefabPath, string? prefabName)
-        => PrefabFileName(prefabPath) is { } name && IsFurnitureValue(name, prefabName);
+        => TryGetPrefabFileName(prefabPath, out var name) && IsFurnitureValue(name, prefabName);
 
     public static bool IsFurnitureImageData(FurnitureNetData? data)
         => data is not null
@@ -93,7 +99,8 @@ public sealed partial class RoomManager
     /// <summary>Contains "Curtain", "Chuanglian" or "窗帘", ignoring case.</summary>
     public static bool IsCurtainValue(string? value) => IsFurnitureLooseMatch(value, CurtainWords);
 
-    public static bool IsCurtainPrefabPath(string? prefabPath) => PrefabFileName(prefabPath) is { } name && IsCurtainValue(name);
+    public static bool IsCurtainPrefabPath(string? prefabPath)
+        => TryGetPrefabFileName(prefabPath, out var name) && IsFurnitureLooseMatch(name, CurtainWords);
 
     public static bool IsCurtainData(FurnitureNetData? data)
         => data is not null
@@ -147,12 +154,17 @@ public sealed partial class RoomManager
         return false;
     }
 
-    /// <summary>The last path segment without a final ".prefab" (any case); null for an absent or empty path.</summary>
-    private static string? PrefabFileName(string? prefabPath)
+    /// <summary>
+    /// The last path segment (either slash separates) without a final ".prefab" (any case); false for an absent or
+    /// empty path. A span, as the floor-blocking test asks this of every piece for every placement search.
+    /// </summary>
+    private static bool TryGetPrefabFileName(string? prefabPath, out ReadOnlySpan<char> name)
     {
-        if (string.IsNullOrEmpty(prefabPath)) return null;
-        var path = prefabPath.Replace('\\', '/').TrimEnd('/');
-        var name = path[(path.LastIndexOf('/') + 1)..];
-        return name.EndsWith(PrefabExtension, StringComparison.OrdinalIgnoreCase) ? name[..^PrefabExtension.Length] : name;
+        name = default;
+        if (string.IsNullOrEmpty(prefabPath)) return false;
+        var path = prefabPath.AsSpan().TrimEnd(PathSeparators);
+        name = path[(path.LastIndexOfAny(PathSeparators) + 1)..];
+        if (name.EndsWith(PrefabExtension, StringComparison.OrdinalIgnoreCase)) name = name[..^PrefabExtension.Length];
+        return true;
     }
 }

@@ -57,12 +57,21 @@ public sealed partial class RoomManager
     /// <summary>Among the enabled colliders of <paramref name="obj"/> and below, the one with the largest horizontal area; the first wins a tie.</summary>
     public static Collider? FindBestFloorCollider(GameObject? obj)
     {
-        if (obj is null) return null;
+        if (obj is null || !obj.ActiveInHierarchy) return null;
         Collider? best = null;
         var bestArea = float.NegativeInfinity;
-        foreach (var collider in obj.GetComponentsInChildren<Collider>())
+        FindBestFloorColliderBelow(obj, ref best, ref bestArea);
+        return best;
+    }
+
+    // Depth first over the active hierarchy, as GetComponentsInChildren would list them, without the list: every
+    // placement test asks for the floor.
+    private static void FindBestFloorColliderBelow(GameObject obj, ref Collider? best, ref float bestArea)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!collider.Enabled) continue;
+            if (components[i] is not Collider { IsDestroyed: false, Enabled: true } collider) continue;
             var area = HorizontalArea(collider.Bounds);
             if (area > bestArea)
             {
@@ -70,7 +79,12 @@ public sealed partial class RoomManager
                 bestArea = area;
             }
         }
-        return best;
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).GameObject;
+            if (child.ActiveSelf) FindBestFloorColliderBelow(child, ref best, ref bestArea);
+        }
     }
 
     /// <summary>How far, in the object's local units, its pivot stands above its bottom.</summary>

@@ -20,6 +20,9 @@ public sealed partial class RoomManager
     private const float MinSearchStep = 0.1f;
     private const float Diagonal = 0.7071f;
 
+    // Reused by every search: the boxes a candidate is tested against.
+    private readonly List<Bounds> _searchBlockers = [];
+
     // Within a ring: forward, back, left, right, then the diagonals; this order breaks ties between equal rings.
     private static readonly Vector3[] SearchDirections =
     [
@@ -60,9 +63,14 @@ public sealed partial class RoomManager
     {
         resolvedPosition = requestedPosition;
         if (!IsFloorBlockingFurnitureObject(furniture) || !TryGetFurnitureOccupancyBounds(furniture, out var bounds)) return true;
+        // Nothing moves while the candidates are tested, so the floor and every blocker's box are read once here
+        // rather than once per candidate.
+        var hasFloor = TryGetGroundFloorBounds(out var floor);
+        CollectBlockerBounds(furniture!, _searchBlockers);
+        var current = furniture!.Transform.Position;
         var size = bounds.Size;
-        var origin = ValidateAndClampPosition(requestedPosition, size);
-        if (!IsFurniturePlacementBlocked(furniture, origin))
+        var origin = ClampToFloor(requestedPosition, size, hasFloor, floor);
+        if (!IsBlockedByAny(bounds, origin - current, _searchBlockers))
         {
             resolvedPosition = origin;
             return true;
@@ -72,14 +80,14 @@ public sealed partial class RoomManager
         {
             foreach (var d in SearchDirections)
             {
-                var candidate = ValidateAndClampPosition(
-                    new Vector3(origin.X + d.X * step * ring, origin.Y, origin.Z + d.Z * step * ring), size);
-                if (IsFurniturePlacementBlocked(furniture, candidate)) continue;
+                var candidate = ClampToFloor(
+                    new Vector3(origin.X + d.X * step * ring, origin.Y, origin.Z + d.Z * step * ring), size, hasFloor, floor);
+                if (IsBlockedByAny(bounds, candidate - current, _searchBlockers)) continue;
                 resolvedPosition = candidate;
                 return true;
             }
         }
-        Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture!.Name + "; keeping requested position.");
+        Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture.Name + "; keeping requested position.");
         return false;
     }
 
@@ -100,6 +108,29 @@ public sealed partial class RoomManager
             if (TryGetFurnitureOccupancyBounds(other.gameObject, out var bounds) && OverlapsOnXZ(movingBounds, bounds)) return true;
         }
         return IsFurnitureBoundsOverlappingPlayer(movingBounds);
+    }
+
+    // What IsFurnitureBoundsBlocked tests, gathered once: the occupancy box of every listed floor-blocking piece
+    // other than the moving one, then the pet's collider box while the pet is shown.
+    private void CollectBlockerBounds(GameObject moving, List<Bounds> blockers)
+    {
+        blockers.Clear();
+        foreach (var other in generatedFurnitureList)
+        {
+            if (!IsFloorBlockingFurnitureInstance(other) || other.gameObject == moving) continue;
+            if (TryGetFurnitureOccupancyBounds(other.gameObject, out var bounds)) blockers.Add(bounds);
+        }
+        if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return;
+        var collider = FirstLocalPlayerCollider();
+        if (EngineObject.IsAlive(collider)) blockers.Add(collider!.Bounds);
+    }
+
+    private static bool IsBlockedByAny(Bounds bounds, Vector3 offset, List<Bounds> blockers)
+    {
+        bounds.Center += offset;
+        foreach (var other in blockers)
+            if (OverlapsOnXZ(bounds, other)) return true;
+        return false;
     }
 
     /// <summary>Occupancy overlap with the local pet's first collider, while the pet is shown.</summary>
@@ -167,8 +198,11 @@ public sealed partial class RoomManager
 
     /// <summary>Keeps a piece of <paramref name="size"/> inside the floor on x and z; without a floor the position is unchanged.</summary>
     public Vector3 ValidateAndClampPosition(Vector3 position, Vector3 size)
+        => ClampToFloor(position, size, TryGetGroundFloorBounds(out var floor), floor);
+
+    private static Vector3 ClampToFloor(Vector3 position, Vector3 size, bool hasFloor, Bounds floor)
     {
-        if (!TryGetGroundFloorBounds(out var floor)) return position;
+        if (!hasFloor) return position;
         Vector3 min = floor.Min, max = floor.Max;
         position.X = ClampLowerFirst(position.X, min.X + size.X * 0.5f, max.X - size.X * 0.5f);
         position.Z = ClampLowerFirst(position.Z, min.Z + size.Z * 0.5f, max.Z - size.Z * 0.5f);

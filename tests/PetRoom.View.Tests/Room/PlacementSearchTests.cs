@@ -42,6 +42,29 @@ public sealed class PlacementSearchTests : IDisposable
     }
 
     [Fact]
+    public void Renderer_only_pieces_and_the_shown_pet_push_the_search_while_rugs_wall_pieces_and_the_hidden_pet_do_not()
+    {
+        var moving = _scene.Piece("1", "Chair", new Vector3(2.4f, 0.5f, 2.4f));
+        _scene.Piece("2", "Rug", new Vector3(0, 0.5f, 0));
+        _scene.Piece("3", "Painting", new Vector3(0, 0.5f, 0));
+        var pet = PlacementScene.Box("Pet", new Vector3(0, 0.5f, 0));
+        Room.playerObject = pet;
+        Room.playerColliders = [pet.GetComponent<Collider>()!];
+
+        Assert.True(Room.TryFindNearestNonOverlappingFurniturePosition(moving, new Vector3(0, 0.5f, 0), out var resolved));
+        AssertNear(new Vector3(0, 0.5f, Step * 10), resolved);
+
+        pet.SetActive(false);
+        Assert.True(Room.TryFindNearestNonOverlappingFurniturePosition(moving, new Vector3(0, 0.5f, 0), out resolved));
+        AssertNear(new Vector3(0, 0.5f, 0), resolved);
+
+        var bare = _scene.Piece("4", "Stool", new Vector3(0, 0.5f, 0));
+        EngineObject.DestroyImmediate(bare.GetComponent<Collider>());
+        Assert.True(Room.TryFindNearestNonOverlappingFurniturePosition(moving, new Vector3(0, 0.5f, 0), out resolved));
+        AssertNear(new Vector3(0, 0.5f, Step * 10), resolved);
+    }
+
+    [Fact]
     public void With_every_straight_ring_blocked_the_diagonals_follow_in_order()
     {
         _scene.Piece("0", "Sofa", new Vector3(0, 0.5f, 0));
