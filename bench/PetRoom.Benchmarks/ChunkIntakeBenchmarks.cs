@@ -17,7 +17,7 @@ namespace PetRoom.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ThroughputConfig))]
-public class ChunkIntakeBenchmarks : IDisposable
+public class ChunkIntakeBenchmarks : WorldBenchmark
 {
     /// <summary>48 KiB of PCM, 65,536 characters of base64.</summary>
     private const int PcmBytes = 48 * 1024;
@@ -90,17 +90,7 @@ public class ChunkIntakeBenchmarks : IDisposable
         }
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 
     private sealed class ThroughputConfig : ManualConfig
     {

@@ -11,7 +11,7 @@ namespace PetRoom.Benchmarks;
 /// text, for a 1 KiB room event and a 64 KiB audio chunk.
 /// </summary>
 [MemoryDiagnoser]
-public class DispatchBenchmark : IDisposable
+public class DispatchBenchmark : WorldBenchmark
 {
     private World _world = null!;
     private ProtocolDispatcher _dispatcher = null!;
@@ -66,15 +66,5 @@ public class DispatchBenchmark : IDisposable
         return doc.RootElement.GetProperty("data").ValueKind == JsonValueKind.Object ? 1 : 0;
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 }

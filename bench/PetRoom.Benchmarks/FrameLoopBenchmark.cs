@@ -7,7 +7,7 @@ namespace PetRoom.Benchmarks;
 
 /// <summary>One frame of a busy world: 2,000 behaviours that update and 200 running tasks.</summary>
 [MemoryDiagnoser]
-public class FrameLoopBenchmark : IDisposable
+public class FrameLoopBenchmark : WorldBenchmark
 {
     private World _world = null!;
 
@@ -68,18 +68,7 @@ public class FrameLoopBenchmark : IDisposable
         _world.StepFrames(10);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    // The benchmark runner needs an unsealed class, hence the full dispose pattern.
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 
     [Benchmark(Description = "frame: 2,000 behaviours + 200 tasks")]
     public void Frame()

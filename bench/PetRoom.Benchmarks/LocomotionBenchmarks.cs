@@ -10,7 +10,7 @@ namespace PetRoom.Benchmarks;
 /// walk animation, the agent's step and the animator), against the same room with the pet standing still.
 /// </summary>
 [MemoryDiagnoser]
-public class LocomotionBenchmarks : IDisposable
+public class LocomotionBenchmarks : WorldBenchmark
 {
     private static readonly Vector3 North = new(0.4f, 0f, 2.2f);
     private static readonly Vector3 South = new(-0.4f, 0f, -2.2f);
@@ -31,18 +31,7 @@ public class LocomotionBenchmarks : IDisposable
         _world.StepFrames(2);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    // The benchmark runner needs an unsealed class, hence the full dispose pattern.
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 
     [Benchmark(Description = "room frame, owner pet walking")]
     public bool Walking()

@@ -13,7 +13,7 @@ namespace PetRoom.Benchmarks;
 /// eight), so every clear candidate runs all eight exit paths before it is turned down.
 /// </summary>
 [MemoryDiagnoser]
-public class PlayerPlacementBenchmarks : IDisposable
+public class PlayerPlacementBenchmarks : WorldBenchmark
 {
     private static readonly Vector3 PetStart = new(0.2f, 0f, 0.1f);
 
@@ -86,15 +86,5 @@ public class PlayerPlacementBenchmarks : IDisposable
         NavMesh.UpdateNow();
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 }

@@ -11,7 +11,7 @@ namespace PetRoom.Benchmarks;
 /// candidates are blocked.
 /// </summary>
 [MemoryDiagnoser]
-public class RoomBuildingBenchmark : IDisposable
+public class RoomBuildingBenchmark : WorldBenchmark
 {
     private static readonly string[] Templates =
     [
@@ -82,15 +82,5 @@ public class RoomBuildingBenchmark : IDisposable
         _room.navMeshUpdateDelay = 0f;
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 }

@@ -14,7 +14,7 @@ namespace PetRoom.Benchmarks;
 /// the work, not the waiting; frames step on a manual clock.
 /// </summary>
 [MemoryDiagnoser]
-public class RoomInitBenchmarks : IDisposable
+public class RoomInitBenchmarks : WorldBenchmark
 {
     private static readonly string[] Templates =
     [
@@ -92,17 +92,7 @@ public class RoomInitBenchmarks : IDisposable
         _world.StepFrames(60, 1d / 60d);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 
     /// <summary>Hears the view's answers; the success or failure of room.init ends a measured call.</summary>
     private sealed class AnswerHost : IHostEndpoint

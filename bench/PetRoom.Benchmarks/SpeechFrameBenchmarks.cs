@@ -12,7 +12,7 @@ namespace PetRoom.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1500)]
-public class SpeechFrameBenchmarks : IDisposable
+public class SpeechFrameBenchmarks : WorldBenchmark
 {
     private const int Rate = 48000;
 
@@ -60,18 +60,7 @@ public class SpeechFrameBenchmarks : IDisposable
         for (var i = 0; i < 30; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    // The benchmark runner needs an unsealed class, hence the full dispose pattern.
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) _world?.Dispose();
-    }
+    protected override World? OwnedWorld => _world;
 
     [Benchmark(Description = "room frame while the owner pet speaks (one audio block + one frame)")]
     public bool Speaking()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using Raylib_cs;
 
 namespace PetRoom.Desktop;
 
@@ -23,6 +24,23 @@ internal static class RaylibSpace
     public static Matrix4x4 View(Camera camera) => Matrix4x4.Transpose(camera.ViewMatrixRightHanded);
 
     public static Matrix4x4 Projection(Camera camera) => Matrix4x4.Transpose(camera.ProjectionMatrixRightHanded);
+
+    /// <summary>
+    /// As BeginMode3D, but with the engine camera's own matrices, so pixels land where the engine projects them;
+    /// EndMode3D undoes it.
+    /// </summary>
+    public static void BeginCamera(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Projection(camera));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(View(camera));
+        Rlgl.EnableDepthTest();
+    }
 
     /// <summary>Which entry of the engine's index list goes at position <paramref name="corner"/> of the GPU's (a, b, c becomes a, c, b).</summary>
     public static int SourceCorner(int corner)

@@ -60,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-        BeginCamera(camera);
+        RaylibSpace.BeginCamera(camera);
         _lights.Gather(Light.InWorld(world));
         _lights.Apply(_lit);
         _lit.Set(_lit.ViewPosition, RaylibSpace.Point(camera.Transform.Position));
@@ -109,20 +109,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
         _unlit.Dispose();
         _outline.Dispose();
-    }
-
-    private static void BeginCamera(Camera camera)
-    {
-        // As BeginMode3D, but with the engine camera's own matrices so pixels match its projection; EndMode3D undoes it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.Projection(camera));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.View(camera));
-        Rlgl.EnableDepthTest();
     }
 
     private void QueueBlended(Renderer renderer, EngineMaterial material, float depth)

@@ -66,7 +66,7 @@ internal sealed class UiRenderer : IDisposable
         var any = false;
         for (var i = 0; i < _canvases.Count; i++) any |= _canvases[i].renderMode == CanvasRenderMode.WorldSpace;
         if (!any || camera is null) return;
-        BeginCamera(camera);
+        RaylibSpace.BeginCamera(camera);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -180,19 +180,5 @@ internal sealed class UiRenderer : IDisposable
         drawer = new TextDrawer(font.Measure, cache);
         _drawers[font.Chain] = drawer;
         return drawer;
-    }
-
-    private static void BeginCamera(Camera camera)
-    {
-        // As BeginMode3D, with the engine camera's own matrices (as the scene was drawn); EndMode3D undoes it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.Projection(camera));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.View(camera));
-        Rlgl.EnableDepthTest();
     }
 }
