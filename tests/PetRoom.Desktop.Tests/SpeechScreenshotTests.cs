@@ -17,18 +17,7 @@ public sealed class SpeechScreenshotTests : IDisposable
     [Fact]
     public void While_the_pet_speaks_its_white_outlined_bubble_with_dark_text_is_drawn_above_it()
     {
-        var png = Path.Combine(_folder, "speech.png");
-
-        // The continuous demo speaks as soon as the room is open and keeps talking, so any late frame shows a bubble.
-        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "600"], underXvfb: true,
-            environment: new Dictionary<string, string?> { [DemoHost.SpeakVariable] = "1" }, timeoutSeconds: 180);
-
-        Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
-        var started = stderr.IndexOf("[RoomAI][Playback] started key=demo-owner|demo-owner|", StringComparison.Ordinal);
-        var shot = stderr.IndexOf("[Desktop] Screenshot ", StringComparison.Ordinal);
-        Assert.True(started >= 0 && started < shot, $"the screenshot was not taken while the pet speaks; stderr:\n{stderr}");
-        Assert.DoesNotContain("[MouthAnimation] PetSpeechBubble3D is missing", stderr, StringComparison.Ordinal);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var image = Shoot();
 
         // Where the bubble and the pet are once the same room speaks, by the same scene, camera and interface maths.
         using var room = new DemoRoom();
@@ -50,8 +39,17 @@ public sealed class SpeechScreenshotTests : IDisposable
 
         // Inside the text area: mostly white, with the dark ink of the text.
         var text = box.Part(0.25f, 0.339f, 0.5f, 0.45f);
-        var white = Share(image, text, c => MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.85f);
-        var ink = Count(image, text, c => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) < 0.45f);
+        // Each reply reveals its text over its first half second; a frame caught there shows a character or two, so
+        // such a shot is taken again (the window runs on the real clock, so which moment frame 600 is varies).
+        float white = 0f;
+        var ink = 0;
+        for (var attempt = 1; ; attempt++)
+        {
+            white = Share(image, text, c => MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.85f);
+            ink = Count(image, text, c => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) < 0.45f);
+            if ((white > 0.6f && ink > 40) || attempt == 3) break;
+            image = Shoot();
+        }
         Assert.True(white > 0.6f && ink > 40, $"text area {text}: {white:P0} white, {ink} dark text pixels");
 
         // A dark outline closes the white body on both sides and at the top, with warm room colours outside it.
@@ -61,6 +59,23 @@ public sealed class SpeechScreenshotTests : IDisposable
         Assert.True(DarkRun(image, Enumerable.Range((int)box.Top - 4, (int)(box.Height * 0.3f)).Select(y => ((int)(box.Left + (box.Width / 2)), y))), $"no outline at the top of {box}");
         var outside = Rgb(image, (int)box.Left - 12, middle);
         Assert.False(MathF.Min(outside.X, MathF.Min(outside.Y, outside.Z)) > 0.85f, "the room beside the bubble is white too");
+    }
+
+    /// <summary>A screenshot of the window at frame 600 while the continuous demo speaks.</summary>
+    private ImageResult Shoot()
+    {
+        var png = Path.Combine(_folder, "speech.png");
+
+        // The continuous demo speaks as soon as the room is open and keeps talking, so any late frame shows a bubble.
+        var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "600"], underXvfb: true,
+            environment: new Dictionary<string, string?> { [DemoHost.SpeakVariable] = "1" }, timeoutSeconds: 180);
+
+        Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
+        var started = stderr.IndexOf("[RoomAI][Playback] started key=demo-owner|demo-owner|", StringComparison.Ordinal);
+        var shot = stderr.IndexOf("[Desktop] Screenshot ", StringComparison.Ordinal);
+        Assert.True(started >= 0 && started < shot, $"the screenshot was not taken while the pet speaks; stderr:\n{stderr}");
+        Assert.DoesNotContain("[MouthAnimation] PetSpeechBubble3D is missing", stderr, StringComparison.Ordinal);
+        return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
     }
 
     /// <summary>A rectangle in image pixels, rows going down.</summary>
