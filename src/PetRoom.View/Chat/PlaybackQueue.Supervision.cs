@@ -35,10 +35,11 @@ public sealed partial class PlaybackQueue
             {
                 if (intake.IsInvalid(playing.key, playing.epoch)) AbortCurrentEpoch(intake.GetInvalidReason(playing.key));
                 else if (HasAudiblyFinished(playing, intake)) OnCurrentPlayFinished(playing.key);
-                else if (playing.audioSource is { IsDestroyed: false } source
+                // A source destroyed under the utterance (its pet or skin went away) can neither play on nor reach
+                // its end: left alone the queue would wait for it for ever, so it counts as stopped.
+                else if (playing.audioSource is { } source
                     && now - playing.playStartTime >= AudioSourceStartGraceSeconds
-                    && !source.IsPlaying
-                    && !intake.IsDrained(playing.key))
+                    && (source.IsDestroyed || (!source.IsPlaying && !intake.IsDrained(playing.key))))
                     AbortCurrentEpoch("audio_source_stopped");
             }
             else if (now - playing.playStartTime >= StreamTimeoutSeconds)

@@ -135,6 +135,23 @@ public sealed class PlaybackCancellationTests : IDisposable
     }
 
     [Fact]
+    public void A_skin_change_that_takes_the_speaking_mouth_away_aborts_the_epoch_instead_of_waiting_for_ever()
+    {
+        var skins = _s.OwnerPet.GetComponent<PetSkinManager>()!;
+        Assert.True(skins.SwitchSkin("tiger"));
+        _s.Room.Step();
+        StartFirst();
+        Assert.NotSame(_s.OwnerMouth, _s.Queue.CurrentPlaying!.audioSource!.GetComponent<MouthAnimation>());
+
+        // The worn skin, its mouth and the audio source playing on it are destroyed.
+        Assert.True(skins.SwitchSkin("panda"));
+        _s.StepSeconds(0.6);
+
+        Assert.Equal(["started 1", "interrupted 1 audio_source_stopped"], _s.Reports());
+        Assert.Null(_s.Queue.CurrentPlaying);
+    }
+
+    [Fact]
     public void Room_leave_interrupts_everything_of_the_current_epoch()
     {
         StartFirst();
