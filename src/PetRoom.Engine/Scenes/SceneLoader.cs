@@ -10,6 +10,7 @@ namespace PetRoom.Engine;
 /// "scale", "components": [{"type", "enabled", "fields": {...}}], "children": [...]}. Field values are JSON
 /// values, {"$asset": "Path"} for assets, {"$ref": "Child/Path"} for objects of the same file (their
 /// transform or a component of the field's type), or forms a value reader registered for the field's type.
+/// An object {"$template": "Path", ...} is a copy of that template asset, with the entry's other keys on top.
 /// </summary>
 public static class SceneLoader
 {
@@ -97,7 +98,10 @@ public static class SceneLoader
     private static GameObject BuildTree(JsonElement e, SceneReadContext ctx, GameObject? parent)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new JsonException("an object entry must be a JSON object");
-        var go = new GameObject(GetString(e, "name") ?? "GameObject", world: null);
+        var go = GetString(e, "$template") is { } templatePath
+            ? InstanceOfTemplate(templatePath, ctx)
+            : new GameObject("GameObject", world: null);
+        if (GetString(e, "name") is { } name) go.Name = name;
         if (parent is not null) go.Transform.SetParent(parent.Transform, false);
         else ctx.Roots.Add(go);
         if (GetString(e, "tag") is { } tag) go.Tag = tag;
@@ -127,6 +131,16 @@ public static class SceneLoader
         if (e.TryGetProperty("children", out var children))
             foreach (var child in children.EnumerateArray()) BuildTree(child, ctx, go);
         return go;
+    }
+
+    // A copy of a template asset, as instantiating it would make, named as the template; the entry's own keys then
+    // override its name, tag, layer, placement and active flag, and add components and children.
+    private static GameObject InstanceOfTemplate(string path, SceneReadContext ctx)
+    {
+        if (ctx.LoadAsset(typeof(GameObject), path) is not GameObject template) throw new JsonException($"template {path} not found");
+        var copy = ObjectCloner.Clone(template, world: null, parent: null, worldPositionStays: false).Root;
+        copy.Name = template.Name;
+        return copy;
     }
 
     private static int ReadLayer(JsonElement e, string owner)

@@ -117,4 +117,42 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(4.5f, hit.Distance, 4);
         Assert.IsType<CapsuleCollider>(GameObject.CreatePrimitive(PrimitiveType.Cylinder).GetComponent<Collider>());
     }
+
+    [Fact]
+    public void A_scene_entry_can_be_a_copy_of_a_template_with_its_own_placement_and_additions()
+    {
+        Write("Prefabs/Pet.json", PetJson);
+        Write("Prefabs/notes.txt", "hello");
+        const string scene = """
+            {"objects": [
+              {"$template": "Prefabs/Pet", "position": [3, 0, 1], "children": [{"name": "Hat"}], "components": [{"type": "SphereCollider"}]},
+              {"$template": "Prefabs/Pet", "name": "Twin", "tag": "Untagged", "active": false},
+              {"name": "Keeper", "components": [{"type": "Pet", "fields": {"mouth": {"$ref": "Pet/Head/Mouth"}}}]}
+            ]}
+            """;
+
+        Assert.True(SceneLoader.LoadFromJson(_world, scene, "test"));
+
+        var pet = GameObject.Find("Pet")!;
+        Assert.Equal(("Player", new Vector3(3, 0, 1), new Vector3(2, 2, 2)), (pet.Tag, pet.Transform.Position, pet.Transform.LocalScale));
+        Assert.Equal(90f, pet.Transform.EulerAngles.Y, 3);
+        var copied = pet.GetComponent<Pet>()!;
+        Assert.Equal((2.5f, "小白", 1), (copied.speed, copied.petName, copied.Awakes));
+        Assert.Same(pet.Transform.Find("Head/Mouth"), copied.mouth);
+        Assert.NotNull(pet.GetComponent<SphereCollider>());
+        Assert.NotNull(pet.Transform.Find("Hat"));
+        var twin = _world.FindObjectsOfType<Pet>(includeInactive: true).Single(p => p.GameObject.Name == "Twin");
+        Assert.Equal(("Untagged", false), (twin.GameObject.Tag, twin.GameObject.ActiveSelf));
+        Assert.Same(pet.Transform.Find("Head/Mouth"), GameObject.Find("Keeper")!.GetComponent<Pet>()!.mouth);
+    }
+
+    [Fact]
+    public void A_scene_naming_a_missing_template_is_not_loaded()
+    {
+        using var cap = Log.Capture();
+
+        Assert.False(SceneLoader.LoadFromJson(_world, """{"objects": [{"$template": "Prefabs/Nothing"}]}""", "test"));
+
+        Assert.Contains(cap.Messages, m => m.Contains("template Prefabs/Nothing not found", StringComparison.Ordinal));
+    }
 }
