@@ -10,6 +10,8 @@ public sealed partial class RoomManager
     private const float PlayerSearchRadius = 10f;
     private const float MinPlayerRingSpacing = 0.3f;
 
+    private readonly List<Bounds> groundBoundsScratch = [];
+
     /// <summary>
     /// The pet's position when it is safe, else the nearest safe ring candidate, else the nearest safe mesh
     /// triangle centre; with none, the pet's own position. Found spots stand on the floor top.
@@ -30,6 +32,8 @@ public sealed partial class RoomManager
         var spacing = MathF.Max(MathF.Max(bounds.Extents.X, bounds.Extents.Z) + playerSafeDistance, MinPlayerRingSpacing);
         var rings = (int)MathF.Ceiling(PlayerSearchRadius / spacing);
         var size = bounds.Size;
+        // Nothing moves during the search: the floor is read once, not for each of the hundreds of candidates.
+        GatherGroundBounds(groundBoundsScratch);
         for (var ring = 1; ring <= rings; ring++)
         {
             var samples = 8 * ring;
@@ -38,7 +42,7 @@ public sealed partial class RoomManager
             {
                 var angle = j * 2f * MathF.PI / samples;
                 var candidate = new Vector3(origin.X + (radius * MathF.Cos(angle)), origin.Y, origin.Z + (radius * MathF.Sin(angle)));
-                candidate = ClampPlayerToGround(candidate, size);
+                candidate = ClampToGroundBounds(candidate, size, groundBoundsScratch);
                 if (!IsPlayerPositionSafe(candidate)) continue;
                 Log.Info($"[RoomManager] Found safe player position: {FormatVector(candidate)} (distance={Vector3.Distance(origin, candidate):F2}m, ring={ring})");
                 return OnFloorTop(candidate, bounds);
@@ -102,10 +106,22 @@ public sealed partial class RoomManager
     /// <summary>Keeps a pet of <paramref name="playerSize"/> at <paramref name="position"/> inside every "Ground" collider in turn, on x and z.</summary>
     public Vector3 ClampPlayerToGround(Vector3 position, Vector3 playerSize)
     {
+        GatherGroundBounds(groundBoundsScratch);
+        return ClampToGroundBounds(position, playerSize, groundBoundsScratch);
+    }
+
+    // The bounds of the first collider of every object tagged "Ground", in the order they are found.
+    private static void GatherGroundBounds(List<Bounds> into)
+    {
+        into.Clear();
         foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+            if (ground.GetComponent<Collider>() is { } collider) into.Add(collider.Bounds);
+    }
+
+    private static Vector3 ClampToGroundBounds(Vector3 position, Vector3 playerSize, List<Bounds> grounds)
+    {
+        foreach (var b in grounds)
         {
-            if (ground.GetComponent<Collider>() is not { } collider) continue;
-            var b = collider.Bounds;
             position.X = ClampLowerFirst(position.X, b.Min.X + (playerSize.X * 0.5f), b.Max.X - (playerSize.X * 0.5f));
             position.Z = ClampLowerFirst(position.Z, b.Min.Z + (playerSize.Z * 0.5f), b.Max.Z - (playerSize.Z * 0.5f));
         }
