@@ -77,7 +77,7 @@ public sealed class ProtocolDispatcher : Behaviour
         }
         if (!_dispatchingEvents.Add(eventName))
         {
-            Log.Warning("[Dispatcher] 跳过重入事件: " + eventName);
+            Log.Info("[Dispatcher] 跳过重入事件: " + eventName);
             return;
         }
         try

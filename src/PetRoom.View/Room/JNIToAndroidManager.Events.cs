@@ -25,7 +25,7 @@ public sealed partial class JNIToAndroidManager
     public void OnFurnitureCatalogRequest(string json) => NotBuiltYet(nameof(OnFurnitureCatalogRequest));
 
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
-    public void OnRoomError(string json) => Log.Error("[JNI] OnRoomError: " + json);
+    public void OnRoomError(string json) => Log.Info("[JNI] OnRoomError: " + json);
 
     private static void NotBuiltYet(string operation) => Log.Warning("[JNI] " + operation + " is not built yet");
 }

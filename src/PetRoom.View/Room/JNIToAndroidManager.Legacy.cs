@@ -67,7 +67,7 @@ public sealed partial class JNIToAndroidManager
                 Log.Info("[JNI] SayAndroid alert: " + argument);
                 break;
             default:
-                Log.Warning("[JNI] SayAndroid: unrecognised command " + command + ", argument " + argument);
+                Log.Info("[JNI] SayAndroid: unrecognised command " + command + ", argument " + argument);
                 break;
         }
     }

@@ -42,10 +42,11 @@ public sealed partial class RoomManager
         }
         generatedFurnitureList.Remove(existing);
         EnsureFurnitureParent();
-        CreateFurnitureFromNetData(NewFurnitureRecord(id, newTypeName, position, rotation));
+        // Not looked up by id: a duplicate of the id listed earlier would be found instead of the new piece.
+        var created = CreateFurnitureFromNetData(NewFurnitureRecord(id, newTypeName, position, rotation));
         StartCoroutine(FinishAddFurnitureAfterNavMesh());
         Log.Info($"[RoomManager] Replaced furniture: id={id}, type={existing.typeName} -> {newTypeName}");
-        return GetFurnitureById(id);
+        return created;
     }
 
     /// <summary>Destroys and unlists every piece with this exact id; returns how many went.</summary>

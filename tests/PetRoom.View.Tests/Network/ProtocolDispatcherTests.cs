@@ -124,7 +124,8 @@ public sealed class ProtocolDispatcherTests : IDisposable
 
         _dispatcher.Dispatch(Envelope("room.init"));
         Assert.Equal(["init {}", "first {}", "init done"], _calls);
-        Assert.Equal(["[Dispatcher] 跳过重入事件: room.init"], cap.Of(LogLevel.Warning));
+        Assert.Contains("[Dispatcher] 跳过重入事件: room.init", cap.Of(LogLevel.Info));
+        Assert.Empty(cap.Of(LogLevel.Warning));
 
         // The guard is lifted once the outer dispatch is over.
         _dispatcher.Dispatch(Envelope("room.init", """{"again":1}"""));

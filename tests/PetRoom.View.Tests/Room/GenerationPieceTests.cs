@@ -200,6 +200,19 @@ public sealed class GenerationPieceTests : IDisposable
     }
 
     [Fact]
+    public void Replacing_the_first_of_two_duplicates_returns_the_new_piece()
+    {
+        var first = Manager.CreateFurnitureFromNetData(Record("d", "Chair", new Vector3(-1, 0, 0)))!;
+        var second = Manager.CreateFurnitureFromNetData(Record("d", "Stool", new Vector3(1, 0, 0)))!;
+
+        var replaced = Manager.ReplaceFurniture("d", "Table")!;
+
+        Assert.Equal("Table", replaced.typeName);
+        Assert.Equal([second, replaced], Manager.GetAllFurniture());
+        Assert.DoesNotContain(first, Manager.GetAllFurniture());
+    }
+
+    [Fact]
     public void Adding_and_replacing_need_an_id_and_a_type()
     {
         Assert.Null(Manager.AddFurniture("", "Chair"));

@@ -76,7 +76,7 @@ public sealed class HostEventRoutingTests : IDisposable
         // The chat session manager's "room.init" handler runs before the manager's and logs under its own tag.
         var expected = operation switch
         {
-            "OnRoomError" => (LogLevel.Error, """[JNI] OnRoomError: {"k":"v"}"""),
+            "OnRoomError" => (LogLevel.Info, """[JNI] OnRoomError: {"k":"v"}"""),
             _ when BuiltOperations.Contains(operation) => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
             _ => (LogLevel.Warning, $"[JNI] {operation} is not built yet"),
         };

@@ -83,7 +83,7 @@ public sealed class LegacyEntryPointTests : IDisposable
     [InlineData("alert", LogLevel.Info, "[JNI] SayAndroid alert: ")]
     [InlineData("ShowUI", LogLevel.Info, "[JNI] SayAndroid command: showui")]
     [InlineData("hideui:x", LogLevel.Info, "[JNI] SayAndroid command: hideui")]
-    [InlineData("a:b:c", LogLevel.Warning, "[JNI] SayAndroid: unrecognised command a, argument b")]
+    [InlineData("a:b:c", LogLevel.Info, "[JNI] SayAndroid: unrecognised command a, argument b")]
     [InlineData("", LogLevel.Warning, "log")]
     public void SayAndroid_only_logs_its_command(string message, LogLevel level, string expected)
     {

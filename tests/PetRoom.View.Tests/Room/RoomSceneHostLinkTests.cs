@@ -16,7 +16,7 @@ public sealed class RoomSceneHostLinkTests
         room.World.PostHostCall("AndroidRoomBridge", "OnNativeRoomMessage", """{"event":"room.error","data":{"code":7}}""");
         room.Step();
 
-        Assert.Contains("""[JNI] OnRoomError: {"code":7}""", cap.Of(LogLevel.Error));
+        Assert.Contains("""[JNI] OnRoomError: {"code":7}""", cap.Of(LogLevel.Info));
         Assert.NotNull(AndroidRoomBridge.Instance);
         Assert.NotNull(JNIToAndroidManager.Instance);
         Assert.Equal("ProtocolDispatcher", ProtocolDispatcher.Instance!.GameObject.Name);
