@@ -10,7 +10,7 @@ namespace PetRoom.Benchmarks;
 /// avoidance on.
 /// </summary>
 [MemoryDiagnoser]
-public class AgentBenchmarks : IDisposable
+public class AgentBenchmarks : WorldBenchmark
 {
     private const int GroundLayer = 8;
 
@@ -23,7 +23,6 @@ public class AgentBenchmarks : IDisposable
     private World _world = null!;
     private NavMeshAgent[] _agents = [];
     private int[] _next = [];
-    private LogLevel _logLevel;
 
     [Params(2, 8)]
     public int Agents { get; set; }
@@ -31,7 +30,6 @@ public class AgentBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        _logLevel = Log.MinimumLevel;
         Log.MinimumLevel = LogLevel.Warning;
         _world = new World(new ManualClock());
         var floor = new GameObject("diban") { Layer = GroundLayer };
@@ -60,19 +58,7 @@ public class AgentBenchmarks : IDisposable
         _world.StepFrames(3);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (!disposing) return;
-        _world?.Dispose();
-        Log.MinimumLevel = _logLevel;
-    }
+    protected override World? OwnedWorld => _world;
 
     [Benchmark(Description = "frame: agents walking")]
     public void Frame()

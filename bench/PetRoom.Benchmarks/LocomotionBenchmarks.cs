@@ -23,8 +23,7 @@ public class LocomotionBenchmarks : WorldBenchmark
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Error;
-        _world = new World(new ManualClock());
-        if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        _world = LoadRoom();
         _world.StepFrames(3);
         _move = GameObject.FindWithTag(Tags.Player)!.GetComponent<PlayerMove>()!;
         _move.WarpToSyncedPosition(South, Quaternion.Identity);

@@ -9,7 +9,7 @@ namespace PetRoom.Benchmarks;
 /// furniture carving it. Bake + carve, one re-carve, path and sampling queries, and an idle frame.
 /// </summary>
 [MemoryDiagnoser]
-public class NavigationBenchmark : IDisposable
+public class NavigationBenchmark : WorldBenchmark
 {
     private const int GroundLayer = 8;
 
@@ -30,13 +30,11 @@ public class NavigationBenchmark : IDisposable
     private NavMeshSurface _surface = null!;
     private NavMeshObstacle _moving = null!;
     private readonly NavMeshPath _path = new();
-    private LogLevel _logLevel;
     private bool _flip;
 
     [GlobalSetup]
     public void Setup()
     {
-        _logLevel = Log.MinimumLevel;
         Log.MinimumLevel = LogLevel.Warning;
         _world = new World(new ManualClock());
         Box("diban", new Vector3(0, -0.05f, 0), new Vector3(6, 0.1f, 6));
@@ -52,20 +50,7 @@ public class NavigationBenchmark : IDisposable
         _world.StepFrames(3);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    // The benchmark runner needs an unsealed class, hence the full dispose pattern.
-    protected virtual void Dispose(bool disposing)
-    {
-        if (!disposing) return;
-        _world?.Dispose();
-        Log.MinimumLevel = _logLevel;
-    }
+    protected override World? OwnedWorld => _world;
 
     [Benchmark(Description = "bake + carve: room, 15 obstacles")]
     public void BakeAndCarve()

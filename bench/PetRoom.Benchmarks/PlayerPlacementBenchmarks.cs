@@ -59,8 +59,7 @@ public class PlayerPlacementBenchmarks : WorldBenchmark
     {
         // The dense case logs two errors on every run; keep the console quiet.
         Log.MinimumLevel = LogLevel.Error + 1;
-        _world = new World(new ManualClock());
-        if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        _world = LoadRoom();
         _world.Step(1d / 60d);
         _room = RoomManager.Instance ?? throw new InvalidOperationException("the room has no RoomManager");
         _pet = _room.GetPlayerObject() ?? throw new InvalidOperationException("the room has no pet");

@@ -75,8 +75,7 @@ public class RoomBuildingBenchmark : WorldBenchmark
     private void Open()
     {
         Log.MinimumLevel = LogLevel.Error;
-        _world = new World(new ManualClock());
-        if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        _world = LoadRoom();
         _world.Step(1d / 60d);
         _room = RoomManager.Instance ?? throw new InvalidOperationException("the room has no RoomManager");
         _room.navMeshUpdateDelay = 0f;

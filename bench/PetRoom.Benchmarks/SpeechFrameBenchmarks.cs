@@ -29,8 +29,7 @@ public class SpeechFrameBenchmarks : WorldBenchmark
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Error;
-        _world = new World(new ManualClock());
-        if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        _world = LoadRoom();
         _device = new ManualAudioDevice(Rate);
         _world.Audio.UseDevice(_device);
         _world.StepFrames(3);

@@ -3,11 +3,24 @@ using PetRoom.Engine;
 
 namespace PetRoom.Benchmarks;
 
-/// <summary>A benchmark that owns one world, disposed when the run ends. The runner needs unsealed classes, hence the full pattern.</summary>
+/// <summary>
+/// A benchmark that owns one world, disposed when the run ends; the log level its setup lowers is put back then.
+/// The runner needs unsealed classes, hence the full pattern.
+/// </summary>
 public abstract class WorldBenchmark : IDisposable
 {
+    private readonly LogLevel _logLevel = Log.MinimumLevel;
+
     /// <summary>The world the setup made, if any.</summary>
     protected abstract World? OwnedWorld { get; }
+
+    /// <summary>A world on a manual clock with the packaged room scene loaded, not yet stepped.</summary>
+    protected static World LoadRoom()
+    {
+        var world = new World(new ManualClock());
+        if (!SceneLoader.Load(world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        return world;
+    }
 
     [GlobalCleanup]
     public void Dispose()
@@ -18,6 +31,8 @@ public abstract class WorldBenchmark : IDisposable
 
     protected virtual void Dispose(bool disposing)
     {
-        if (disposing) OwnedWorld?.Dispose();
+        if (!disposing) return;
+        OwnedWorld?.Dispose();
+        Log.MinimumLevel = _logLevel;
     }
 }
