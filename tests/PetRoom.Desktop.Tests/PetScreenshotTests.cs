@@ -2,6 +2,7 @@ using System.Numerics;
 using PetRoom.Desktop.Tests.Host;
 using PetRoom.Engine;
 using StbImageSharp;
+using static PetRoom.Desktop.Tests.ScreenshotPixels;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public sealed class PetScreenshotTests : IDisposable
         Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
         Assert.Contains(DemoRoom.InitSuccess, stderr);
         Assert.Contains("[JNI] loading 遮罩已渐隐并隐藏", stderr);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var image = Load(png);
 
         // Where the pet stands once the same demo room is open, by the same scene and camera maths, without a window.
         using var room = new DemoRoom();
@@ -32,7 +33,7 @@ public sealed class PetScreenshotTests : IDisposable
         var torso = room.Pet.Transform.Find("Model/Body/Torso")?.GameObject.GetComponent<MeshRenderer>()
             ?? throw new InvalidOperationException("the pet has no torso");
         var body = Chroma(Rgb(torso.SharedMaterials[0].Color));
-        var floorRenderer = room.World.Find("diban")!.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Bounds.Size.X * r.Bounds.Size.Z)!;
+        var floorRenderer = FloorSurface(room.World);
         var floor = Chroma(Rgb(floorRenderer.SharedMaterials[0].Color));
         // The floor is warm too: a body pixel must read as the body's red, not as the floor's orange (nor the cream belly).
         bool IsBody(Vector3 c) => Vector3.Distance(Chroma(c), body) < Vector3.Distance(Chroma(c), floor) && c.X > 2f * c.Y;
@@ -52,24 +53,6 @@ public sealed class PetScreenshotTests : IDisposable
         Assert.True(bright > 30, $"the key help is not drawn in the top-left corner ({bright} bright pixels)");
     }
 
-    /// <summary>The image rectangle (rows from the top) that the pet's drawn parts project to.</summary>
-    private static (int X, int Y, int Width, int Height) PetRect(GameObject pet, Camera camera, int imageHeight)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var r in pet.GetComponentsInChildren<MeshRenderer>())
-        {
-            var (lo, hi) = (r.Bounds.Min, r.Bounds.Max);
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
-                var s = camera.WorldToScreenPoint(corner);
-                var y = imageHeight - 1 - s.Y;
-                (minX, maxX, minY, maxY) = (MathF.Min(minX, s.X), MathF.Max(maxX, s.X), MathF.Min(minY, y), MathF.Max(maxY, y));
-            }
-        }
-        return ((int)minX, (int)minY, (int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY));
-    }
-
     private static float Share(ImageResult image, (int X, int Y, int Width, int Height) rect, Func<Vector3, bool> test)
     {
         int hits = 0, total = 0;
@@ -83,14 +66,4 @@ public sealed class PetScreenshotTests : IDisposable
         }
         return total == 0 ? 0f : (float)hits / total;
     }
-
-    private static Vector3 Rgb(PetRoom.Engine.Color color) => new(color.r, color.g, color.b);
-
-    private static Vector3 Rgb(ImageResult image, int x, int y)
-    {
-        var i = ((y * image.Width) + x) * 4;
-        return new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]) / 255f;
-    }
-
-    private static Vector3 Chroma(Vector3 rgb) => rgb / MathF.Max(rgb.X + rgb.Y + rgb.Z, 1e-4f);
 }

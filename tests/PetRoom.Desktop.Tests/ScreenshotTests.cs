@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetRoom.Engine;
 using StbImageSharp;
+using static PetRoom.Desktop.Tests.ScreenshotPixels;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -19,7 +20,7 @@ public sealed class ScreenshotTests : IDisposable
 
         Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
         Assert.Contains("[Desktop] Drew 5 frames at 1280x720: mean", stderr);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var image = Load(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // Where the floor is, by the same scene and camera maths, without a window.
@@ -28,8 +29,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(SceneLoader.Load(world, "Scenes/Room"));
         world.Step(1d / 60d);
         var camera = Camera.Main ?? throw new InvalidOperationException("the room has no main camera");
-        var floor = world.Find("diban") ?? throw new InvalidOperationException("the room has no floor \"diban\"");
-        var surface = floor.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Bounds.Size.X * r.Bounds.Size.Z)!;
+        var surface = FloorSurface(world);
         var top = new Vector3(surface.Bounds.Center.X, surface.Bounds.Max.Y, surface.Bounds.Center.Z);
         var screen = camera.WorldToScreenPoint(top);
         Assert.InRange(screen.X, 0f, image.Width - 1);
@@ -65,14 +65,14 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
         Assert.Contains("[DemoHost] Furnishing the demo room with", stderr);
         Assert.Contains("[JNI] loading 遮罩已渐隐并隐藏", stderr);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var image = Load(png);
 
         using var world = new World(new ManualClock()) { Assets = new AssetDatabase(AppProcess.AssetsFolder) };
         Screen.SetResolution(image.Width, image.Height);
         Assert.True(SceneLoader.Load(world, "Scenes/Room"));
         world.Step(1d / 60d);
         var camera = Camera.Main!;
-        var floor = world.Find("diban")!.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Bounds.Size.X * r.Bounds.Size.Z)!;
+        var floor = FloorSurface(world);
         var floorColor = floor.SharedMaterials[0].Color;
         var floorChroma = Chroma(new Vector3(floorColor.r, floorColor.g, floorColor.b));
 
@@ -102,12 +102,6 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains($"[Desktop] Screenshot failed: cannot write {png}", stderr);
     }
 
-    private static Vector3 Rgb(ImageResult image, int x, int y)
-    {
-        var i = ((y * image.Width) + x) * 4;
-        return new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]) / 255f;
-    }
-
     private static Vector3 Average(ImageResult image, int cx, int cy)
     {
         var sum = Vector3.Zero;
@@ -116,8 +110,6 @@ public sealed class ScreenshotTests : IDisposable
                 sum += Rgb(image, Math.Clamp(cx + dx, 0, image.Width - 1), Math.Clamp(cy + dy, 0, image.Height - 1));
         return sum / 25f;
     }
-
-    private static Vector3 Chroma(Vector3 rgb) => rgb / MathF.Max(rgb.X + rgb.Y + rgb.Z, 1e-4f);
 
     private static float Luma(Vector3 rgb) => (0.2126f * rgb.X) + (0.7152f * rgb.Y) + (0.0722f * rgb.Z);
 }

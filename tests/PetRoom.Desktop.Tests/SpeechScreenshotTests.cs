@@ -3,6 +3,7 @@ using PetRoom.Desktop.Tests.Host;
 using PetRoom.Engine;
 using PetRoom.View;
 using StbImageSharp;
+using static PetRoom.Desktop.Tests.ScreenshotPixels;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -75,7 +76,7 @@ public sealed class SpeechScreenshotTests : IDisposable
         var shot = stderr.IndexOf("[Desktop] Screenshot ", StringComparison.Ordinal);
         Assert.True(started >= 0 && started < shot, $"the screenshot was not taken while the pet speaks; stderr:\n{stderr}");
         Assert.DoesNotContain("[MouthAnimation] PetSpeechBubble3D is missing", stderr, StringComparison.Ordinal);
-        return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        return Load(png);
     }
 
     /// <summary>A rectangle in image pixels, rows going down.</summary>
@@ -99,23 +100,6 @@ public sealed class SpeechScreenshotTests : IDisposable
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners) (minX, maxX, minY, maxY) = (MathF.Min(minX, c.X), MathF.Max(maxX, c.X), MathF.Min(minY, c.Y), MathF.Max(maxY, c.Y));
         return new Box(minX, imageHeight - maxY, maxX - minX, maxY - minY);
-    }
-
-    /// <summary>The image rectangle that the pet's drawn parts project to.</summary>
-    private static (int X, int Y, int Width, int Height) PetRect(GameObject pet, Camera camera, int imageHeight)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var r in pet.GetComponentsInChildren<MeshRenderer>())
-        {
-            var (lo, hi) = (r.Bounds.Min, r.Bounds.Max);
-            for (var i = 0; i < 8; i++)
-            {
-                var s = camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z));
-                var y = imageHeight - 1 - s.Y;
-                (minX, maxX, minY, maxY) = (MathF.Min(minX, s.X), MathF.Max(maxX, s.X), MathF.Min(minY, y), MathF.Max(maxY, y));
-            }
-        }
-        return ((int)minX, (int)minY, (int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY));
     }
 
     /// <summary>At least two dark pixels in a row along the path: the bubble's outline is a few pixels wide.</summary>
@@ -145,11 +129,5 @@ public sealed class SpeechScreenshotTests : IDisposable
     {
         var total = Count(image, box, _ => true);
         return total == 0 ? 0f : (float)Count(image, box, test) / total;
-    }
-
-    private static Vector3 Rgb(ImageResult image, int x, int y)
-    {
-        var i = ((y * image.Width) + x) * 4;
-        return new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]) / 255f;
     }
 }

@@ -26,8 +26,8 @@ internal static class BubbleArt
         var body = Shapes.RoundedBox(new Vector2(128f, 67f), new Vector2(121f, 59f), 52f);
         var tip = TailTip;
         // Both sides bow the same way, so the tail sweeps down and to the left like a comic balloon's.
-        var left = Sample(new Vector2(70f, 112f), new Vector2(84f, 128f), tip);
-        var right = Sample(tip, new Vector2(102f, 134f), new Vector2(124f, 112f));
+        var left = Shapes.Quadratic(new Vector2(70f, 112f), new Vector2(84f, 128f), tip, 12);
+        var right = Shapes.Quadratic(tip, new Vector2(102f, 134f), new Vector2(124f, 112f), 12);
         var tail = Shapes.Polygon([.. left, .. right.Skip(1)]);
         return Shapes.SmoothUnion(body, tail, 12f);
     }
@@ -39,17 +39,5 @@ internal static class BubbleArt
         canvas.Fill(shape, OutlineColour);
         canvas.Fill(Shapes.Grow(shape, -OutlineWidth), Rgba.White);
         return canvas;
-    }
-
-    private static Vector2[] Sample(Vector2 from, Vector2 control, Vector2 to)
-    {
-        const int Steps = 12;
-        var points = new Vector2[Steps + 1];
-        for (var i = 0; i <= Steps; i++)
-        {
-            var t = (float)i / Steps;
-            points[i] = ((1 - t) * (1 - t) * from) + (2 * (1 - t) * t * control) + (t * t * to);
-        }
-        return points;
     }
 }

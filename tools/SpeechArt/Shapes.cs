@@ -40,16 +40,18 @@ internal static class Shapes
     };
 
     /// <summary>A line of the given width along a quadratic curve, with round ends.</summary>
-    public static Shape Curve(Vector2 from, Vector2 control, Vector2 to, float width)
+    public static Shape Curve(Vector2 from, Vector2 control, Vector2 to, float width) => Polyline(Quadratic(from, control, to, 24), width);
+
+    /// <summary><paramref name="steps"/> + 1 evenly spaced points along a quadratic curve, ends included.</summary>
+    public static Vector2[] Quadratic(Vector2 from, Vector2 control, Vector2 to, int steps)
     {
-        const int Steps = 24;
-        var points = new Vector2[Steps + 1];
-        for (var i = 0; i <= Steps; i++)
+        var points = new Vector2[steps + 1];
+        for (var i = 0; i <= steps; i++)
         {
-            var t = (float)i / Steps;
+            var t = (float)i / steps;
             points[i] = ((1 - t) * (1 - t) * from) + (2 * (1 - t) * t * control) + (t * t * to);
         }
-        return Polyline(points, width);
+        return points;
     }
 
     public static Shape Polyline(Vector2[] points, float width) => p =>
@@ -71,8 +73,6 @@ internal static class Shapes
 
     public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
 
-    public static Shape Subtract(Shape a, Shape cut) => p => MathF.Max(a(p), -cut(p));
-
     /// <summary>The shape grown by <paramref name="amount"/> pixels (shrunk when negative), corners rounding as it grows.</summary>
     public static Shape Grow(Shape a, float amount) => p => a(p) - amount;
 
@@ -82,9 +82,6 @@ internal static class Shapes
         var d = a(p);
         return MathF.Max(d, -d - width);
     };
-
-    /// <summary>Everything below (y greater than) the horizontal line at <paramref name="y"/>.</summary>
-    public static Shape Below(float y) => p => y - p.Y;
 
     private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using PetRoom.Engine;
 using PetRoom.View;
 using Raylib_cs;
@@ -29,7 +28,6 @@ internal sealed class ChatInputLine
     private static readonly Raylib_cs.Color Backdrop = new(24, 16, 12, 200);
     private static readonly Raylib_cs.Color Caret = new(255, 247, 235, 255);
 
-    private readonly StringBuilder _text = new();
     private readonly Action<string> _send;
     private string _shown = string.Empty;
     private bool _closedThisPoll;
@@ -65,18 +63,16 @@ internal sealed class ChatInputLine
     {
         if (!IsOpen || codepoint < 0x20 || codepoint is >= 0x7F and < 0xA0 || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
         var added = char.ConvertFromUtf32(codepoint);
-        if (_text.Length + added.Length > MaxLength) return;
-        _text.Append(added);
-        _shown = _text.ToString();
+        if (_shown.Length + added.Length > MaxLength) return;
+        _shown += added;
     }
 
     /// <summary>Takes back the last character (both halves of one outside the basic plane).</summary>
     public void Backspace()
     {
-        if (!IsOpen || _text.Length == 0) return;
-        var n = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
-        _text.Length -= n;
-        _shown = _text.ToString();
+        if (!IsOpen || _shown.Length == 0) return;
+        var n = _shown.Length >= 2 && char.IsLowSurrogate(_shown[^1]) && char.IsHighSurrogate(_shown[^2]) ? 2 : 1;
+        _shown = _shown[..^n];
     }
 
     /// <summary>Sends the line unless it is blank, then closes.</summary>
@@ -128,7 +124,7 @@ internal sealed class ChatInputLine
         // A line longer than the box shows its end, where the typing is.
         var shown = _shown.AsSpan();
         while (shown.Length > 0 && measure.MeasureWidth(shown, TextSize) > room) shown = shown[(char.IsHighSurrogate(shown[0]) && shown.Length > 1 ? 2 : 1)..];
-        if (shown.Length == 0 && _shown.Length == 0)
+        if (_shown.Length == 0)
         {
             text.Draw(Hint, new Vector2(x + CaretWidth + 4f, y), TextSize, HintColor);
         }
@@ -139,11 +135,7 @@ internal sealed class ChatInputLine
         if ((int)(Raylib.GetTime() * 2.0) % 2 == 0) Raylib.DrawRectangle((int)x + 1, (int)y, (int)CaretWidth, (int)lineHeight, Caret);
     }
 
-    private void Clear()
-    {
-        _text.Clear();
-        _shown = string.Empty;
-    }
+    private void Clear() => _shown = string.Empty;
 
     private static void SendToHost(string line)
     {

@@ -148,7 +148,7 @@ internal sealed partial class DemoHost
     private static string Envelope(string name, int epoch, string messageId, Action<Utf8JsonWriter> fields)
     {
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("event", name);

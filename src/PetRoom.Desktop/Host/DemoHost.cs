@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Reflection;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using PetRoom.Engine;
 using PetRoom.View;
@@ -34,8 +33,6 @@ internal sealed partial class DemoHost : IHostEndpoint
         PetSkinManager.DefaultPetId, "dress_pajamas", "dress_pig", "dress_shark", "dress_dinosaur", "dress_capybara", "dress_tiger", "dress_panda",
     ];
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     // Only the keys the view reads from a host furniture item go out; thumbnails and catalogue bookkeeping stay home.
     private static readonly HashSet<string> ItemKeys = typeof(JNIToAndroidManager.FurnJsonItem)
         .GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
@@ -60,14 +57,11 @@ internal sealed partial class DemoHost : IHostEndpoint
         var (name, data) = methodName == SendMethod ? ReadEnvelope(argument) : (null, null);
         switch (name)
         {
-            case "room.init.success" or "room.pet.switch.success":
+            case "room.init.success" or "room.pet.switch.success" or "room.ai.chat.human.message":
                 Log.Info($"[DemoHost] {name}: {data}");
                 break;
             case "room.init.failed" or "room.pet.switch.failed":
                 Log.Warning($"[DemoHost] {name}: {data}");
-                break;
-            case "room.ai.chat.human.message":
-                Log.Info($"[DemoHost] {name}: {data}");
                 break;
             default:
                 var shown = argument.Length > LoggedChars ? argument[..LoggedChars] + $"… ({argument.Length} chars)" : argument;
@@ -133,7 +127,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         count = 0;
         using var catalog = ParseCatalog(catalogJson);
         var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("event", "room.init");
@@ -174,7 +168,7 @@ internal sealed partial class DemoHost : IHostEndpoint
     internal static string BuildPetSwitchEnvelope(string petId)
     {
         var buffer = new ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("event", "room.pet.switch");

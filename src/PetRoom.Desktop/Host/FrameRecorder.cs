@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace PetRoom.Desktop;
@@ -11,7 +10,6 @@ namespace PetRoom.Desktop;
 /// </summary>
 internal sealed class FrameRecorder : IDisposable
 {
-    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly Lock _lock = new();
     private readonly Stream _stream;
     private readonly long _start = Stopwatch.GetTimestamp();
@@ -32,7 +30,7 @@ internal sealed class FrameRecorder : IDisposable
         var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
         lock (_lock)
         {
-            using (var w = new Utf8JsonWriter(_stream, Options))
+            using (var w = new Utf8JsonWriter(_stream, HostFrames.WriterOptions))
             {
                 w.WriteStartObject();
                 w.WriteNumber("t", Math.Round(seconds, 6));

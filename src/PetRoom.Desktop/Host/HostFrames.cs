@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
+using PetRoom.Engine;
 
 namespace PetRoom.Desktop;
 
@@ -15,7 +15,8 @@ internal static class HostFrames
     public const string BridgeObject = "AndroidRoomBridge";
     public const string BridgeMethod = "OnNativeRoomMessage";
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    /// <summary>The engine's compact JSON form (Chinese and other non-ASCII text as is), for every line the host link writes.</summary>
+    public static readonly JsonWriterOptions WriterOptions = Json.CompactOptions;
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 256 };
 
     /// <summary>Reads one inbound line; false with the reason when it is not a usable frame.</summary>

@@ -7,6 +7,10 @@ internal struct DrawItem
 {
     public Renderer Renderer;
     public Material Material;
+
+    /// <summary>The mesh looked up when queued; null for sprites.</summary>
+    public Mesh? Mesh;
+
     public int Queue;
     public int SortingOrder;
 

@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (sprite.Sprite is null) continue;
                 var m = sprite.SharedMaterials.Length > 0 ? sprite.SharedMaterials[0] : _defaultSprite;
-                QueueBlended(r, m, Vector3.Dot(r.Transform.Position - eye, forward));
+                QueueBlended(r, m, null, Vector3.Dot(r.Transform.Position - eye, forward));
                 continue;
             }
             if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
@@ -91,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var m = materials[k];
                 if (m is null) continue;
-                if (m.RenderQueue >= BlendedQueueStart || m.Color.a < OpaqueAlpha) QueueBlended(r, m, Vector3.Dot(r.Bounds.Center - eye, forward));
+                if (m.RenderQueue >= BlendedQueueStart || m.Color.a < OpaqueAlpha) QueueBlended(r, m, mesh, Vector3.Dot(r.Bounds.Center - eye, forward));
                 else DrawMesh(mesh, m, r);
             }
         }
@@ -111,13 +111,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _outline.Dispose();
     }
 
-    private void QueueBlended(Renderer renderer, EngineMaterial material, float depth)
+    private void QueueBlended(Renderer renderer, EngineMaterial material, EngineMesh? mesh, float depth)
     {
         if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);
         _blended[_blendedCount++] = new DrawItem
         {
             Renderer = renderer,
             Material = material,
+            Mesh = mesh,
             Queue = renderer is SpriteRenderer ? Math.Max(material.RenderQueue, EngineShader.TransparentQueue) : material.RenderQueue,
             SortingOrder = renderer.SortingOrder,
             Depth = depth,
@@ -133,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var item = ref _blended[i];
             if (item.Renderer is SpriteRenderer sprite) DrawSprite(sprite, item.Material);
-            else if (item.Renderer.GetComponent<MeshFilter>()?.SharedMesh is { } mesh) DrawMesh(mesh, item.Material, item.Renderer);
+            else if (item.Mesh is { } mesh) DrawMesh(mesh, item.Material, item.Renderer);
             item = default; // no references kept past the frame
         }
         Rlgl.EnableDepthMask();

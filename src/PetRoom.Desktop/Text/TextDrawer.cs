@@ -1,7 +1,5 @@
 using System.Numerics;
 using PetRoom.Engine;
-using Raylib_cs;
-using Color = PetRoom.Engine.Color;
 
 namespace PetRoom.Desktop;
 
@@ -79,22 +77,8 @@ internal sealed class TextDrawer
         }
         float w = b.Width * scale, h = b.Height * scale;
         const float inv = 1f / GlyphCache.PageSize;
-        float u0 = g.X * inv, v0 = g.Y * inv, u1 = (g.X + b.Width) * inv, v1 = (g.Y + b.Height) * inv;
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_cache.Page(g.Page).Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(left, top);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(left, top + h);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(left + w, top + h);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(left + w, top);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var uv0 = new Vector2(g.X * inv, g.Y * inv);
+        var uv1 = new Vector2((g.X + b.Width) * inv, (g.Y + b.Height) * inv);
+        TexturedQuad.Draw(_cache.Page(g.Page).Id, color, new Vector2(left, top), new Vector2(left + w, top + h), uv0, uv1);
     }
 }

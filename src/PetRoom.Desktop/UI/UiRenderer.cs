@@ -115,21 +115,8 @@ internal sealed class UiRenderer : IDisposable
         var texture = image.sprite is { } s ? _textures.Get(s.Texture) : _textures.White;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
-        Rlgl.Vertex2f(r.XMin, r.YMax);
-        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
-        Rlgl.Vertex2f(r.XMin, r.YMin);
-        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
-        Rlgl.Vertex2f(r.XMax, r.YMin);
-        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
-        Rlgl.Vertex2f(r.XMax, r.YMax);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        // From the top-left corner: element space has y up, and so has the sprite's uv.
+        TexturedQuad.Draw(texture.Id, tint, new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMin), new Vector2(uvMin.X, uvMax.Y), new Vector2(uvMax.X, uvMin.Y));
         Rlgl.PopMatrix();
     }
 

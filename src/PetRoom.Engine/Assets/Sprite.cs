@@ -29,6 +29,16 @@ public sealed class Sprite : EngineObject
     /// <summary>Size in world units.</summary>
     public Vector2 Size => Rect.Size / PixelsPerUnit;
 
+    /// <summary>Texture coordinates of <see cref="Rect"/>'s corners (v = 0 is the texture's bottom row).</summary>
+    internal (Vector2 Min, Vector2 Max) UvBounds
+    {
+        get
+        {
+            var size = new Vector2(Texture.Width, Texture.Height);
+            return (Rect.Position / size, (Rect.Position + Rect.Size) / size);
+        }
+    }
+
     internal override World? OwnerWorld => null;
 
     /// <exception cref="ArgumentException">The rectangle leaves the texture or is empty, or pixels per unit is not positive.</exception>

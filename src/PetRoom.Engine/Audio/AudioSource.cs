@@ -154,6 +154,9 @@ public sealed class AudioSource : Behaviour
 
     private AudioVoice Voice => _voice ??= new AudioVoice(GameObject.Name);
 
+    /// <summary>What the mixer multiplies the clip by.</summary>
+    private float Gain => _mute ? 0f : _volume;
+
     /// <summary>Plays the clip from its start (or from a position set while stopped); restarts it when playing.</summary>
     public void Play()
     {
@@ -235,7 +238,7 @@ public sealed class AudioSource : Behaviour
         {
             v.Clip = Clip;
             v.Loop = _loop;
-            v.Gain = _mute ? 0f : _volume;
+            v.Gain = Gain;
         }
         _system.Register(v);
         if (_playOnAwake && Clip is not null) Play();
@@ -250,6 +253,6 @@ public sealed class AudioSource : Behaviour
     private void PushGain()
     {
         var v = Voice;
-        lock (v.Sync) v.Gain = _mute ? 0f : _volume;
+        lock (v.Sync) v.Gain = Gain;
     }
 }

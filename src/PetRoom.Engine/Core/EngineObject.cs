@@ -55,19 +55,17 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
-    {
-        var sourceGo = original as GameObject ?? (original as Component)?.GameObject
-            ?? throw new ArgumentException("Only scene objects and components can be instantiated.", nameof(original));
-        var clone = ObjectCloner.Clone(sourceGo, World.Current, parent, worldPositionStays);
-        if (original is GameObject) return (T)(EngineObject)clone.Root;
-        return (T)(EngineObject)clone.Map((Component)(EngineObject)original);
-    }
+        => InstantiateCore(original, parent, worldPositionStays, null, null);
 
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
+        => InstantiateCore(original, parent, false, position, rotation);
+
+    private static T InstantiateCore<T>(T original, Transform? parent, bool worldPositionStays,
+        System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation) where T : EngineObject
     {
         var sourceGo = original as GameObject ?? (original as Component)?.GameObject
             ?? throw new ArgumentException("Only scene objects and components can be instantiated.", nameof(original));
-        var clone = ObjectCloner.Clone(sourceGo, World.Current, parent, false, position, rotation);
+        var clone = ObjectCloner.Clone(sourceGo, World.Current, parent, worldPositionStays, position, rotation);
         if (original is GameObject) return (T)(EngineObject)clone.Root;
         return (T)(EngineObject)clone.Map((Component)(EngineObject)original);
     }

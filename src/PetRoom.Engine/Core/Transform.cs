@@ -179,16 +179,12 @@ public sealed class Transform : Component
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
         => Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
-    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
-    {
-        var q = QuaternionX.Euler(eulerDegrees);
-        if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
-        else Rotation = q * Rotation;
-    }
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self) => RotateBy(QuaternionX.Euler(eulerDegrees), relativeTo);
 
-    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self) => RotateBy(QuaternionX.AngleAxis(degrees, axis), relativeTo);
+
+    private void RotateBy(Quaternion q, Space relativeTo)
     {
-        var q = QuaternionX.AngleAxis(degrees, axis);
         if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
@@ -218,6 +214,15 @@ public sealed class Transform : Component
         if (parent is not null && (parent == this || parent.IsChildOf(this)))
             throw new InvalidOperationException("An object cannot be parented under itself.");
         var wasActive = GameObject.ActiveInHierarchy;
+        Reparent(parent, worldPositionStays);
+        GameObject.World?.OnParentChanged(GameObject, wasActive);
+    }
+
+    /// <summary>Re-parents without lifecycle work; the caller wakes the tree afterwards.</summary>
+    internal void SetParentSilently(Transform parent, bool worldPositionStays) => Reparent(parent, worldPositionStays);
+
+    private void Reparent(Transform? parent, bool worldPositionStays)
+    {
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays)
@@ -234,24 +239,6 @@ public sealed class Transform : Component
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
             _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             _localScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
-        }
-        MarkChanged();
-        GameObject.World?.OnParentChanged(GameObject, wasActive);
-    }
-
-    /// <summary>Re-parents without lifecycle work; the caller wakes the tree afterwards.</summary>
-    internal void SetParentSilently(Transform parent, bool worldPositionStays)
-    {
-        Vector3 pos = Position, scale = LossyScale;
-        var rot = Rotation;
-        Parent?._children.Remove(this);
-        Parent = parent;
-        parent._children.Add(this);
-        if (worldPositionStays)
-        {
-            _localPosition = parent.InverseTransformPoint(pos);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
-            _localScale = SafeDivide(scale, parent.LossyScale);
         }
         MarkChanged();
     }

@@ -96,11 +96,7 @@ public sealed partial class World
     {
         if (!b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         if (b.Enabled) Wake(b);
-        else if (b.EnabledCalled)
-        {
-            b.EnabledCalled = false;
-            Guard(b, "OnDisable", static x => x.CallOnDisable());
-        }
+        else Disable(b);
     }
 
     internal void OnParentChanged(GameObject go, bool wasActive)
@@ -130,13 +126,16 @@ public sealed partial class World
             if (child.GameObject.ActiveSelf) OnActiveChanged(child.GameObject, active);
     }
 
+    private static void Disable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Guard(b, "OnDisable", static x => x.CallOnDisable());
+    }
+
     private void Sleep(Behaviour b)
     {
-        if (b.EnabledCalled)
-        {
-            b.EnabledCalled = false;
-            Guard(b, "OnDisable", static x => x.CallOnDisable());
-        }
+        Disable(b);
         // Tasks end when their object is deactivated; scheduled calls survive.
         Scheduler.StopAll(b);
     }

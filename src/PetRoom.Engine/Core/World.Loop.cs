@@ -28,13 +28,7 @@ public sealed partial class World
         RunHooks(FramePhase.Start);
 
         Phase = FramePhase.Update;
-        var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _updaters[i];
-            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
-            Guard(b, "Update", static x => x.CallUpdate());
-        }
+        RunUpdaters(_updaters, "Update", static x => x.CallUpdate());
         RunHooks(FramePhase.Update);
 
         Phase = FramePhase.Tasks;
@@ -44,13 +38,7 @@ public sealed partial class World
         Invokes.RunDue();
 
         Phase = FramePhase.LateUpdate;
-        count = _lateUpdaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _lateUpdaters[i];
-            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
-            Guard(b, "LateUpdate", static x => x.CallLateUpdate());
-        }
+        RunUpdaters(_lateUpdaters, "LateUpdate", static x => x.CallLateUpdate());
         RunHooks(FramePhase.LateUpdate);
 
         Phase = FramePhase.EngineLate;
@@ -81,6 +69,18 @@ public sealed partial class World
     public void StepFrames(int frames, double seconds = 1d / 60d)
     {
         for (var i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>One per-frame call over started, active behaviours; those added during the pass wait for the next frame.</summary>
+    private static void RunUpdaters(List<Behaviour?> list, string what, Action<Behaviour> call)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
+            Guard(b, what, call);
+        }
     }
 
     private void RunHooks(FramePhase phase)

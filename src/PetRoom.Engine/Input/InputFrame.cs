@@ -83,6 +83,9 @@ public sealed class InputFrame
     internal static int CheckKey(KeyCode key)
         => (uint)key < (uint)KeyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "not a known key");
 
+    /// <summary>Window pixels (y down) to screen pixels (y up) and back: the same mirror both ways.</summary>
+    internal static Vector2 FlipY(Vector2 position, int height) => new(position.X, height - position.Y);
+
     private static void CheckFinite(Vector2 v, string name)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) throw new ArgumentException($"position {v} is not finite", name);

@@ -106,7 +106,7 @@ public sealed class InputState
         AnyKey = any;
         AnyKeyDown = anyDown;
 
-        if (_frame.HasPointer) MousePosition = new Vector3(ToScreen(_frame.PointerPosition, height), 0f);
+        if (_frame.HasPointer) MousePosition = new Vector3(InputFrame.FlipY(_frame.PointerPosition, height), 0f);
         MouseScrollDelta = _frame.ScrollDelta;
         UpdateTouches(height);
     }
@@ -137,7 +137,7 @@ public sealed class InputState
         for (var i = 0; i < _frame.TouchCount; i++)
         {
             var raw = _frame.GetTouch(i);
-            var position = ToScreen(raw.Position, height);
+            var position = InputFrame.FlipY(raw.Position, height);
             var previous = FindLiveTouch(raw.FingerId);
             var delta = previous >= 0 ? position - _previousTouches[previous].Position : Vector2.Zero;
             var phase = raw.Canceled ? TouchPhase.Canceled
@@ -177,6 +177,4 @@ public sealed class InputState
         if (TouchCount == _touches.Length) Array.Resize(ref _touches, TouchCount * 2);
         _touches[TouchCount++] = touch;
     }
-
-    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
 }

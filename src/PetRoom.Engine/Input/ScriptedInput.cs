@@ -160,13 +160,11 @@ public sealed class ScriptedInput : IInputSource
         public void WriteTo(InputFrame frame, int height)
         {
             frame.WindowHeight = height;
-            if (HasPointer) frame.SetPointer(ToWindow(Pointer, height));
+            if (HasPointer) frame.SetPointer(InputFrame.FlipY(Pointer, height));
             frame.ScrollDelta = Scroll;
             for (var i = 0; i < Buttons.Length; i++) frame.SetMouseButton(i, Buttons[i]);
             for (var i = 1; i < Keys.Length; i++) frame.SetKey((KeyCode)i, Keys[i]);
-            foreach (var t in Touches) frame.AddTouch(t.FingerId, ToWindow(t.Position, height), t.Canceled);
+            foreach (var t in Touches) frame.AddTouch(t.FingerId, InputFrame.FlipY(t.Position, height), t.Canceled);
         }
-
-        private static Vector2 ToWindow(Vector2 screen, int height) => new(screen.X, height - screen.Y);
     }
 }

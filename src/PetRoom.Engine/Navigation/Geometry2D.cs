@@ -8,8 +8,6 @@ internal static class Geometry2D
     /// <summary>Twice the signed area of a, b, c: positive when they turn counter-clockwise.</summary>
     public static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 
-    public static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
-
     public static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
@@ -18,10 +16,6 @@ internal static class Geometry2D
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
         return a + (ab * t);
     }
-
-    /// <summary>Whether p lies inside or on the counter-clockwise triangle a, b, c (with a small tolerance).</summary>
-    public static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, float tolerance = 1e-6f)
-        => Cross(a, b, p) >= -tolerance && Cross(b, c, p) >= -tolerance && Cross(c, a, p) >= -tolerance;
 
     /// <summary>The point of the counter-clockwise triangle nearest to p (p itself when inside).</summary>
     public static Vector2 ClosestOnTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)

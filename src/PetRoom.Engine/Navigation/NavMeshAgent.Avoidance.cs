@@ -22,7 +22,7 @@ public sealed partial class NavMeshAgent
         if (!other._onMesh) return;
         var share = Share(self, other);
         if (share <= 0f) return;
-        var offset = Flat(other._position - self._position);
+        var offset = (other._position - self._position).Flat();
         var clearance = Amount(self.radius) + Amount(other.radius) + AvoidanceMargin;
         // Both as they mean to go, before either dodges: the two shares then add up to the whole dodge.
         var closing = self._steer - (other._isStopped ? Vector3.Zero : other._steer);
@@ -47,7 +47,7 @@ public sealed partial class NavMeshAgent
         var shareA = Share(a, b);
         var shareB = Share(b, a);
         if (shareA + shareB <= 0f) return;
-        var apart = Flat(a._position - b._position);
+        var apart = (a._position - b._position).Flat();
         var distance = apart.Length();
         var overlap = Amount(a.radius) + Amount(b.radius) - distance;
         if (overlap <= 0f) return;

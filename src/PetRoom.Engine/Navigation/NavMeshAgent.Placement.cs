@@ -46,7 +46,7 @@ public sealed partial class NavMeshAgent
         {
             _onMesh = false;
             _awaitingMesh = true;
-            if (Finite(from)) _position = from;
+            if (NavigationWorld.Finite(from)) _position = from;
             ClearPath();
             return;
         }
@@ -81,7 +81,7 @@ public sealed partial class NavMeshAgent
     private bool TryNearest(Vector3 p, float within, out Vector3 point)
     {
         point = p;
-        return (areaMask & 1) != 0 && Finite(p) && _navigation is not null
+        return NavigationWorld.Accepts(areaMask) && NavigationWorld.Finite(p) && _navigation is not null
             && _navigation.Mesh.TryNearest(p, within, out point, out _);
     }
 

@@ -55,7 +55,7 @@ public sealed partial class NavMeshAgent
         var corners = _path.CornerList;
         if (corners.Count == 2)
         {
-            var toEnd = Flat(corners[1] - _position);
+            var toEnd = (corners[1] - _position).Flat();
             if (toEnd.Length() <= _lastStep && Vector3.Dot(step, toEnd) >= 0f)
             {
                 // This step would carry it past the end: it stops there.
@@ -69,7 +69,7 @@ public sealed partial class NavMeshAgent
         var from = _position;
         _position = MoveOnMesh(from, step, out var blocked);
         // Held up by the boundary: the velocity is what it really moved with.
-        if (blocked) _velocity = Flat(_position - from) / dt;
+        if (blocked) _velocity = (_position - from).Flat() / dt;
     }
 
     /// <summary>Last part of the navigation step: path bookkeeping, then the object follows.</summary>
@@ -115,7 +115,7 @@ public sealed partial class NavMeshAgent
         var stop = Amount(stoppingDistance);
         var remaining = Remaining();
         if (remaining <= stop) return Vector3.Zero;
-        var to = Flat(corners[1] - _position);
+        var to = (corners[1] - _position).Flat();
         var distance = to.Length();
         if (distance < 1e-5f) return Vector3.Zero;
         var top = Amount(speed);
@@ -158,8 +158,8 @@ public sealed partial class NavMeshAgent
                 break;
             }
             blocked = true;
-            var normal = Flat(hit.Normal);
-            var rest = Flat(target - hit.Position);
+            var normal = hit.Normal.Flat();
+            var rest = (target - hit.Position).Flat();
             var outward = Vector3.Dot(rest, normal);
             var slide = outward < 0f ? rest - (normal * outward) : rest;
             start = new Vector3(hit.Position.X, start.Y, hit.Position.Z) + (normal * EdgeNudge);
@@ -171,7 +171,7 @@ public sealed partial class NavMeshAgent
 
     private void Turn(float dt)
     {
-        var direction = Flat(_velocity);
+        var direction = _velocity.Flat();
         if (direction.LengthSquared() < 1e-4f) return;
         var look = QuaternionX.LookRotation(direction);
         Transform.Rotation = QuaternionX.RotateTowards(Transform.Rotation, look, Amount(angularSpeed) * dt);

@@ -157,7 +157,7 @@ public sealed partial class NavMeshAgent : Behaviour
     public Vector3 Velocity
     {
         get => _velocity;
-        set => _velocity = Finite(value) ? Flat(value) : Vector3.Zero;
+        set => _velocity = NavigationWorld.Finite(value) ? value.Flat() : Vector3.Zero;
     }
 
     /// <summary>The path corner the agent heads for now.</summary>
@@ -189,7 +189,7 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Asks for a path to the destination; false when the agent is not on the mesh.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!Finite(target) || !IsOnNavMesh) return false;
+        if (!NavigationWorld.Finite(target) || !IsOnNavMesh) return false;
         _target = target;
         _hasTarget = true;
         _pathPending = true;
@@ -296,10 +296,6 @@ public sealed partial class NavMeshAgent : Behaviour
         _velocity = Vector3.Zero;
         _desired = Vector3.Zero;
     }
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt(((b.X - a.X) * (b.X - a.X)) + ((b.Z - a.Z) * (b.Z - a.Z)));
 

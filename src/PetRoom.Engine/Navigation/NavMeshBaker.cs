@@ -42,12 +42,12 @@ internal static class NavMeshBaker
         faces.Sort(static (a, b) => a.Height.CompareTo(b.Height));
 
         var layers = new List<WalkableLayer>();
+        var reach = MathF.Max(surface.AgentClimb, LayerTolerance);
         for (var i = 0; i < faces.Count;)
         {
             var j = i;
             var top = new Paths64();
             var height = faces[i].Height;
-            var reach = MathF.Max(surface.AgentClimb, LayerTolerance);
             while (j < faces.Count && faces[j].Height - height <= reach) top.Add(faces[j++].Polygon);
             i = j;
             var walkable = Walkable(top, solids, height, surface);

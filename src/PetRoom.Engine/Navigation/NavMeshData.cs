@@ -106,12 +106,10 @@ internal sealed class NavMeshData
                 var d = Vector2.DistanceSquared(p, q);
                 if (d >= best) continue;
                 best = d;
-                var along = Vector2.Normalize(b - a);
                 hit = new NavMeshHit
                 {
                     Position = new Vector3(q.X, Height(t), q.Y),
-                    // Counter-clockwise triangles: the inside is on the left of each edge.
-                    Normal = new Vector3(-along.Y, 0f, along.X),
+                    Normal = InwardNormal(a, b),
                     Distance = MathF.Sqrt(d),
                     Mask = 1,
                     Hit = true,
@@ -158,12 +156,10 @@ internal sealed class NavMeshData
             if (next < 0)
             {
                 var at = s + (d * MathF.Max(0f, exitT));
-                Vector2 a = Flat(t, exitEdge), b = Flat(t, (exitEdge + 1) % 3);
-                var along = Vector2.Normalize(b - a);
                 hit = new NavMeshHit
                 {
                     Position = new Vector3(at.X, height, at.Y),
-                    Normal = new Vector3(-along.Y, 0f, along.X),
+                    Normal = InwardNormal(Flat(t, exitEdge), Flat(t, (exitEdge + 1) % 3)),
                     Distance = Vector2.Distance(s, at),
                     Mask = 1,
                     Hit = true,
@@ -187,6 +183,14 @@ internal sealed class NavMeshData
             indices[i + 2] = _triangles[i + 1];
         }
         return new NavMeshTriangulation([.. _vertices], indices, new int[TriangleCount]);
+    }
+
+    /// <summary>The horizontal unit normal from boundary edge a-b into the mesh.</summary>
+    private static Vector3 InwardNormal(Vector2 a, Vector2 b)
+    {
+        // Counter-clockwise triangles: the inside is on the left of each edge.
+        var along = Vector2.Normalize(b - a);
+        return new Vector3(-along.Y, 0f, along.X);
     }
 
     private bool Nearest(Vector3 p, int component, float maxDistance, out Vector3 point, out int triangle)

@@ -145,7 +145,8 @@ public sealed class NavigationWorld
         MeshVersion++;
     }
 
-    private static bool Accepts(int areaMask) => (areaMask & 1) != 0;
+    /// <summary>Whether an area mask takes in the mesh's one area, 0 ("Walkable").</summary>
+    internal static bool Accepts(int areaMask) => (areaMask & 1) != 0;
 
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -82,7 +82,7 @@ internal sealed partial class PolygonTriangulator
         if (Cross(ax, ay, bx, by, cx, cy) <= 0) return false;
         // Boundaries that pass a hair's breadth from each other (rounding in clipping) could otherwise slip an
         // ear over a neighbouring edge.
-        if (!relaxed && (!Leaves(a, cx, cy) || !Leaves(c, ax, ay))) return false;
+        if (!relaxed && (!LocallyInside(a, cx, cy, alongEdges: true) || !LocallyInside(c, ax, ay, alongEdges: true))) return false;
         var edge = relaxed ? 1 : 0;
         for (var p = _next[c]; p != a; p = _next[p])
         {

@@ -200,21 +200,17 @@ internal sealed partial class PolygonTriangulator
         return !(hasNeg && hasPos);
     }
 
-    /// <summary>Whether the direction from node r towards (x, y) points into the ring's inside at r.</summary>
-    private bool LocallyInside(int r, long x, long y)
+    /// <summary>
+    /// Whether the direction from node r towards (x, y) points into the ring's inside at r; with
+    /// <paramref name="alongEdges"/>, along the corner's own edges counts as inside too.
+    /// </summary>
+    private bool LocallyInside(int r, long x, long y, bool alongEdges = false)
     {
         int a = _prev[r], b = _next[r];
-        var inLeft = Cross(_x[a], _y[a], _x[r], _y[r], x, y) > 0;
-        var inRight = Cross(_x[r], _y[r], _x[b], _y[b], x, y) > 0;
-        return Cross(_x[a], _y[a], _x[r], _y[r], _x[b], _y[b]) >= 0 ? inLeft && inRight : inLeft || inRight;
-    }
-
-    /// <summary>As <see cref="LocallyInside"/>, but along the corner's own edges counts as inside.</summary>
-    private bool Leaves(int r, long x, long y)
-    {
-        int a = _prev[r], b = _next[r];
-        var inLeft = Cross(_x[a], _y[a], _x[r], _y[r], x, y) >= 0;
-        var inRight = Cross(_x[r], _y[r], _x[b], _y[b], x, y) >= 0;
+        // Exact integers: "> 0" is ">= 1".
+        var least = alongEdges ? 0 : 1;
+        var inLeft = Cross(_x[a], _y[a], _x[r], _y[r], x, y) >= least;
+        var inRight = Cross(_x[r], _y[r], _x[b], _y[b], x, y) >= least;
         return Cross(_x[a], _y[a], _x[r], _y[r], _x[b], _y[b]) >= 0 ? inLeft && inRight : inLeft || inRight;
     }
 

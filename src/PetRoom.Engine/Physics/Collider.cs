@@ -45,7 +45,7 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
-        if (!TakesPart || !(maxDistance >= 0f) || ray.Direction == Vector3.Zero) return false;
+        if (!TakesPart || !PhysicsWorld.CanCast(ray, maxDistance)) return false;
         if (!IntersectRay(ray, out var distance, out var normal) || distance > maxDistance) return false;
         hitInfo = new RaycastHit(this, ray.GetPoint(distance), normal, distance);
         return true;

@@ -148,7 +148,7 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    private static bool CanCast(Ray ray, float maxDistance) => maxDistance >= 0f && ray.Direction != Vector3.Zero;
+    internal static bool CanCast(Ray ray, float maxDistance) => maxDistance >= 0f && ray.Direction != Vector3.Zero;
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {

@@ -63,9 +63,7 @@ public sealed class SpriteRenderer : Renderer
         var pivot = s.Pivot;
         min = -pivot * size;
         max = (Vector2.One - pivot) * size;
-        var texSize = new Vector2(s.Texture.Width, s.Texture.Height);
-        uvAtMin = s.Rect.Position / texSize;
-        uvAtMax = (s.Rect.Position + s.Rect.Size) / texSize;
+        (uvAtMin, uvAtMax) = s.UvBounds;
         if (_flipX) Mirror(ref min.X, ref max.X, ref uvAtMin.X, ref uvAtMax.X);
         if (_flipY) Mirror(ref min.Y, ref max.Y, ref uvAtMin.Y, ref uvAtMax.Y);
         return true;

@@ -17,6 +17,9 @@ public static class SceneLoader
     private static readonly Dictionary<Type, Func<JsonElement, SceneReadContext, object?>> Readers = [];
     private static readonly Lock ReadersLock = new();
 
+    // Scene and template files are hand-edited: comments and trailing commas are allowed.
+    private static readonly JsonDocumentOptions FileOptions = new() { MaxDepth = 128, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     static SceneLoader()
     {
         EngineValueReaders.Register();
@@ -49,7 +52,7 @@ public static class SceneLoader
         List<GameObject> roots;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 128, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, FileOptions);
             if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new JsonException("a scene needs an \"objects\" array");
             ReadLayers(doc.RootElement);
@@ -73,7 +76,7 @@ public static class SceneLoader
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 128, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, FileOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("a template is one object");
             var ctx = new SceneReadContext(assets ?? World.Current?.Assets, sourceName);
             var root = BuildTree(doc.RootElement, ctx, null);

@@ -47,7 +47,7 @@ public sealed class AssetDatabase
     public void RegisterLoader<T>(Func<string, T?> loader, params string[] extensions) where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        var exts = extensions.Select(e => e.StartsWith('.') ? e : "." + e).ToArray();
+        var exts = WithDots(extensions);
         lock (_lock) _loaders[typeof(T)] = new Loader(full => loader(full), exts);
     }
 
@@ -106,7 +106,7 @@ public sealed class AssetDatabase
         string[] exts;
         if (extensions.Length > 0)
         {
-            exts = [.. extensions.Select(e => e.StartsWith('.') ? e : "." + e)];
+            exts = WithDots(extensions);
         }
         else
         {
@@ -158,6 +158,8 @@ public sealed class AssetDatabase
     }
 
     private string FullPath(string relative) => Path.GetFullPath(Path.Combine(_rootFull, relative.Replace('/', Path.DirectorySeparatorChar)));
+
+    private static string[] WithDots(string[] extensions) => [.. extensions.Select(e => e.StartsWith('.') ? e : "." + e)];
 
     private static string? FirstFile(string fullWithoutExtension, string[] extensions)
     {

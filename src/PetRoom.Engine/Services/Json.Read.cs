@@ -152,7 +152,8 @@ public static partial class Json
     private static bool TryReadVector(JsonElement e, JsonKind kind, object? current, out object? value)
     {
         value = null;
-        var count = ComponentCount(kind);
+        var names = ComponentNames(kind);
+        var count = names.Length;
         var v = current is null ? (kind == JsonKind.Color ? new Vector4(0f, 0f, 0f, 1f) : default) : Decompose(current, kind);
         if (e.ValueKind == JsonValueKind.Array)
         {
@@ -168,7 +169,6 @@ public static partial class Json
         }
         else if (e.ValueKind == JsonValueKind.Object)
         {
-            var names = ComponentNames(kind);
             for (var i = 0; i < names.Length; i++)
                 if (e.TryGetProperty(names[i], out var item) && TryGetSingle(item, out var c)) v[i] = c;
         }

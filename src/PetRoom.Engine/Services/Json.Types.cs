@@ -59,13 +59,6 @@ public static partial class Json
         return ctor?.Invoke(null);
     }
 
-    private static int ComponentCount(JsonKind kind) => kind switch
-    {
-        JsonKind.Vector2 => 2,
-        JsonKind.Vector3 => 3,
-        _ => 4,
-    };
-
     private static ReadOnlySpan<string> ComponentNames(JsonKind kind) => kind switch
     {
         JsonKind.Vector2 => VectorNames.AsSpan(0, 2),

@@ -25,13 +25,14 @@ public static partial class Json
     /// <summary>Deepest nesting read or written; deeper text is refused rather than risking the stack.</summary>
     public const int MaxDepth = 64;
 
-    private static readonly JsonWriterOptions CompactOptions = new()
+    internal static readonly JsonWriterOptions CompactOptions = new()
     {
         // Keeps Chinese and other non-ASCII text readable; quotes, backslashes and control characters are still escaped.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions IndentedOptions = CompactOptions with { Indented = true };
+    /// <summary>Indented, non-ASCII kept as is: also the settings file's form.</summary>
+    internal static readonly JsonWriterOptions IndentedOptions = CompactOptions with { Indented = true };
 
     /// <summary>The JSON form of <paramref name="value"/>; "{}" for null.</summary>
     public static string ToJson(object? value, bool indented = false)

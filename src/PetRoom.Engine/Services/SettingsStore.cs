@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace PetRoom.Engine;
@@ -146,7 +145,7 @@ public sealed class SettingsStore
     private static ReadOnlySpan<byte> Serialise(Dictionary<string, object> values)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, Json.IndentedOptions))
         {
             w.WriteStartObject();
             foreach (var (key, value) in values)

@@ -22,6 +22,7 @@ public sealed class Button : Behaviour
     public readonly UIEvent onClick = new();
 
     private int _pressCount;
+    private Graphic? _ownGraphic;
 
     /// <summary>The pointer is over the button.</summary>
     public bool IsHighlighted { get; internal set; }
@@ -30,20 +31,7 @@ public sealed class Button : Behaviour
     public bool IsPressed => _pressCount > 0;
 
     /// <summary>Interactable itself and not switched off by an opacity group above it.</summary>
-    public bool IsInteractable
-    {
-        get
-        {
-            if (!interactable || !IsActiveAndEnabled) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (t.GameObject.GetComponent<CanvasGroup>() is not { } g) continue;
-                if (!g.interactable) return false;
-                if (g.ignoreParentGroups) break;
-            }
-            return true;
-        }
-    }
+    public bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.Combined(Transform).Interactable;
 
     /// <summary>The colour the target graphic is tinted with now.</summary>
     public Color StateColor
@@ -73,7 +61,10 @@ public sealed class Button : Behaviour
         ApplyTint();
     }
 
-    internal void ApplyTint() => (targetGraphic ?? GetComponent<Graphic>())?.CrossFadeColor(StateColor);
+    internal void ApplyTint() => (targetGraphic ?? OwnGraphic)?.CrossFadeColor(StateColor);
+
+    // The tint runs every frame; components are only ever appended, so the first live graphic stays first.
+    private Graphic? OwnGraphic => _ownGraphic is { IsDestroyed: false } g ? g : _ownGraphic = GetComponent<Graphic>();
 
     protected override void Update() => ApplyTint();
 

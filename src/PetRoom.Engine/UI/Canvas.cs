@@ -59,6 +59,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The root canvas drawing <paramref name="go"/>, or null outside any canvas.</summary>
+    internal static Canvas? RootOf(GameObject go) => go.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
+
     /// <summary>Screen pixels per canvas unit of an overlay root (1 without a scaler); 1 for world canvases.</summary>
     public float ScaleFactor
     {
@@ -75,7 +78,8 @@ public sealed class Canvas : Behaviour
     {
         items.Clear();
         if (!IsActiveAndEnabled) return;
-        var (alpha, interactable, blocks) = GroupStateAbove(Transform);
+        // Opacity groups above the canvas itself: a nested canvas inherits its parents' groups.
+        var (alpha, interactable, blocks) = CanvasGroup.Combined(Transform.Parent);
         Visit(Transform, alpha, interactable, blocks, items);
     }
 
@@ -105,21 +109,5 @@ public sealed class Canvas : Behaviour
         }
         if (go.GetComponent<Graphic>() is { Enabled: true } graphic) items.Add(new CanvasItem(graphic, alpha, interactable, blocks));
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, interactable, blocks, items);
-    }
-
-    /// <summary>Opacity groups above the canvas itself (a nested canvas inherits its parents' groups).</summary>
-    private static (float Alpha, bool Interactable, bool Blocks) GroupStateAbove(Transform canvas)
-    {
-        float alpha = 1f;
-        bool interactable = true, blocks = true;
-        for (var t = canvas.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<CanvasGroup>() is not { } g) continue;
-            alpha *= MathX.Clamp01(g.alpha);
-            interactable &= g.interactable;
-            blocks &= g.blocksRaycasts;
-            if (g.ignoreParentGroups) break;
-        }
-        return (alpha, interactable, blocks);
     }
 }

@@ -15,18 +15,21 @@ public sealed class CanvasGroup : Component
     public bool ignoreParentGroups;
 
     /// <summary>Product of this group's alpha and every group above it (up to one that ignores its parents).</summary>
-    public float EffectiveAlpha
+    public float EffectiveAlpha => Combined(Transform).Alpha;
+
+    /// <summary>The groups from <paramref name="from"/> upwards (up to one that ignores its parents), combined.</summary>
+    internal static (float Alpha, bool Interactable, bool BlocksRaycasts) Combined(Transform? from)
     {
-        get
+        var alpha = 1f;
+        bool interactable = true, blocks = true;
+        for (var t = from; t is not null; t = t.Parent)
         {
-            var a = 1f;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (t.GameObject.GetComponent<CanvasGroup>() is not { } g) continue;
-                a *= MathX.Clamp01(g.alpha);
-                if (g.ignoreParentGroups) break;
-            }
-            return a;
+            if (t.GameObject.GetComponent<CanvasGroup>() is not { } g) continue;
+            alpha *= MathX.Clamp01(g.alpha);
+            interactable &= g.interactable;
+            blocks &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) break;
         }
+        return (alpha, interactable, blocks);
     }
 }

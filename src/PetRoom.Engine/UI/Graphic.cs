@@ -16,7 +16,7 @@ public abstract class Graphic : Behaviour
     public Color TintColor => _tint;
 
     /// <summary>The canvas that draws this graphic (the root of its tree), or null outside any canvas.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
+    public Canvas? Canvas => Canvas.RootOf(GameObject);
 
     /// <summary>The element's rectangle in its own space (pivot at the origin).</summary>
     public Rect Rect

@@ -61,12 +61,7 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Texture coordinates of the sprite's rectangle (v = 0 is the texture's bottom row); the whole texture without a sprite.</summary>
-    public (Vector2 Min, Vector2 Max) GetUv()
-    {
-        if (sprite is not { } s) return (Vector2.Zero, Vector2.One);
-        var size = new Vector2(s.Texture.Width, s.Texture.Height);
-        return (s.Rect.Position / size, (s.Rect.Position + s.Rect.Size) / size);
-    }
+    public (Vector2 Min, Vector2 Max) GetUv() => sprite is { } s ? s.UvBounds : (Vector2.Zero, Vector2.One);
 
     public override bool Raycast(Vector2 localPoint) => UIRectUtility.Contains(GetDrawRect(), localPoint);
 }

@@ -94,7 +94,7 @@ public sealed partial class UIRect : Component
     }
 
     /// <summary>The canvas this element belongs to (the root of its tree), or null outside any canvas.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
+    public Canvas? Canvas => Canvas.RootOf(GameObject);
 
     /// <summary>Fills <paramref name="corners"/> (four) with the world corners: bottom-left, top-left, top-right, bottom-right.</summary>
     /// <exception cref="ArgumentException">Fewer than four places.</exception>

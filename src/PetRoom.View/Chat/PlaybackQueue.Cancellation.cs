@@ -57,13 +57,7 @@ public sealed partial class PlaybackQueue
         }
         var intake = AudioChunkBuffer.Instance;
         foreach (var item in queue)
-        {
-            if (item.epoch > through) continue;
-            invalidKeys.Add(item.key);
-            intake?.InvalidateKey(item.key, reason);
-            aiTextByMessageId.Remove(item.messageId);
-            ForgetSpeechKey(item);
-        }
+            if (item.epoch <= through) CancelWaitingItem(item, intake, reason);
         queue.RemoveAll(item => item.epoch <= through);
         intake?.InvalidateThroughEpoch(through, reason);
         RemoveKeys(aiTextByKey, e => e <= through);
@@ -84,18 +78,9 @@ public sealed partial class PlaybackQueue
         var intake = AudioChunkBuffer.Instance;
         var swept = queue.FindAll(q => q.epoch <= item.epoch);
         if (!queue.Contains(item)) swept.Add(item);
-        foreach (var q in swept)
-        {
-            invalidKeys.Add(q.key);
-            intake?.InvalidateKey(q.key, reason);
-            preparedKeys.Remove(q.key);
-            aiTextByKey.Remove(q.key);
-            aiTextByMessageId.Remove(q.messageId);
-            ForgetSpeechKey(q);
-        }
+        // The item is among the swept: it is cancelled with them.
+        foreach (var q in swept) CancelWaitingItem(q, intake, reason);
         queue.RemoveAll(q => q.epoch <= item.epoch);
-        invalidKeys.Add(item.key);
-        intake?.InvalidateKey(item.key, reason);
         intake?.InvalidateThroughEpoch(item.epoch, reason);
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
@@ -112,15 +97,7 @@ public sealed partial class PlaybackQueue
         StopCurrentPlay(reason, true);
         var intake = AudioChunkBuffer.Instance;
         foreach (var item in queue)
-        {
-            if (item.epoch > epoch) continue;
-            invalidKeys.Add(item.key);
-            intake?.InvalidateKey(item.key, reason);
-            aiTextByKey.Remove(item.key);
-            preparedKeys.Remove(item.key);
-            aiTextByMessageId.Remove(item.messageId);
-            ForgetSpeechKey(item);
-        }
+            if (item.epoch <= epoch) CancelWaitingItem(item, intake, reason);
         queue.RemoveAll(item => item.epoch <= epoch);
         intake?.InvalidateThroughEpoch(epoch, reason);
         expectedPlayOrder = 1;
@@ -154,6 +131,17 @@ public sealed partial class PlaybackQueue
         {
             Log.Error(failurePrefix + ex.Message);
         }
+    }
+
+    /// <summary>Cancels a waiting utterance here and in the chunk intake and forgets its texts; the caller takes it off the queue.</summary>
+    private void CancelWaitingItem(QueueItem item, AudioChunkBuffer? intake, string reason)
+    {
+        invalidKeys.Add(item.key);
+        intake?.InvalidateKey(item.key, reason);
+        preparedKeys.Remove(item.key);
+        aiTextByKey.Remove(item.key);
+        aiTextByMessageId.Remove(item.messageId);
+        ForgetSpeechKey(item);
     }
 
     private static bool StopMatches(PlayStopData data, QueueItem item)

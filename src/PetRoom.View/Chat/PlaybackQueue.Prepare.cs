@@ -109,13 +109,11 @@ public sealed partial class PlaybackQueue
     private static void RemoveKeys(HashSet<string> keys, Func<int, bool> epochMatches)
         => keys.RemoveWhere(k => AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e));
 
+    // Removing while enumerating is allowed for a dictionary: no list of doomed keys is needed.
     private static void RemoveKeys(Dictionary<string, string> map, Func<int, bool> epochMatches)
     {
-        List<string>? doomed = null;
         foreach (var k in map.Keys)
-            if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) (doomed ??= []).Add(k);
-        if (doomed is null) return;
-        foreach (var k in doomed) map.Remove(k);
+            if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) map.Remove(k);
     }
 
     private void RemoveSpeechKeys(Func<int, bool> epochMatches)

@@ -11,7 +11,7 @@ public sealed partial class PlaybackQueue
         if (string.IsNullOrEmpty(speakerId) && string.IsNullOrEmpty(speakerRole)) return null;
         var target = IsMyPetSpeaker(speakerId, speakerRole, roomUserId, visitorUserId)
             ? MyPlayerManager.Instance?.MyPlayer
-            : FirstGuestPet();
+            : GuestPets.First();
         if (target is null)
         {
             var any = FindObjectOfType<MouthAnimation>();
@@ -116,18 +116,8 @@ public sealed partial class PlaybackQueue
     {
         var mouths = new List<MouthAnimation>();
         if (MyPlayerManager.Instance?.MyPlayer?.GetComponentInChildren<MouthAnimation>() is { } own) mouths.Add(own);
-        foreach (var guest in GuestPets())
+        foreach (var guest in GuestPets.All())
             if (guest.GetComponentInChildren<MouthAnimation>() is { } mouth && !mouths.Contains(mouth)) mouths.Add(mouth);
         return mouths;
     }
-
-    private static GameObject? FirstGuestPet()
-    {
-        var guests = GuestPets();
-        return guests.Length > 0 ? guests[0] : null;
-    }
-
-    // Every active pet tagged "GuestPlayer": the room visits' guest lookup (RoomEntry.FindAllGuestPlayers) takes
-    // this over once room visits exist.
-    private static GameObject[] GuestPets() => GameObject.FindGameObjectsWithTag(Tags.GuestPlayer);
 }

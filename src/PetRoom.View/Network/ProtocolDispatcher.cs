@@ -10,6 +10,10 @@ public sealed class ProtocolDispatcher : Behaviour
 {
     private const string EmptyData = "{}";
 
+    // The envelope's keys with their quotes, so a dispatch builds no search text.
+    private const string EventKey = "\"event\"";
+    private const string DataKey = "\"data\"";
+
     private readonly Dictionary<string, List<Action<string>>> _handlers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<string, string>>> _typedHandlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dispatchingEvents = new(StringComparer.Ordinal);
@@ -68,8 +72,8 @@ public sealed class ProtocolDispatcher : Behaviour
             Log.Warning("[Dispatcher] 收到空JSON");
             return;
         }
-        var eventName = ExtractJsonField(json, "event");
-        var data = ExtractJsonObject(json, "data");
+        var eventName = ExtractJsonField(json, EventKey);
+        var data = ExtractJsonObject(json, DataKey);
         if (string.IsNullOrEmpty(eventName))
         {
             Log.Warning("[Dispatcher] 无法解析event字段: " + json);
@@ -168,12 +172,12 @@ public sealed class ProtocolDispatcher : Behaviour
     }
 
     /// <summary>
-    /// The text between the first two double quotes after the first colon that follows the quoted field
-    /// name, wherever it stands; escapes are not interpreted. Null when any of those is missing.
+    /// The text between the first two double quotes after the first colon that follows <paramref name="quotedKey"/>
+    /// (the field name in its quotes), wherever it stands; escapes are not interpreted. Null when any of those is missing.
     /// </summary>
-    private static string? ExtractJsonField(string json, string fieldName)
+    private static string? ExtractJsonField(string json, string quotedKey)
     {
-        var key = IndexOfQuoted(json, fieldName);
+        var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
         if (key < 0) return null;
         var colon = json.IndexOf(':', key);
         if (colon < 0) return null;
@@ -185,12 +189,12 @@ public sealed class ProtocolDispatcher : Behaviour
     }
 
     /// <summary>
-    /// The balanced object or array that follows the quoted field name's colon (only spaces and tabs may
-    /// stand between), counting braces or brackets wherever they stand, also inside strings; otherwise "{}".
+    /// The balanced object or array that follows the colon after <paramref name="quotedKey"/> (only spaces and
+    /// tabs may stand between), counting braces or brackets wherever they stand, also inside strings; otherwise "{}".
     /// </summary>
-    private static string ExtractJsonObject(string json, string fieldName)
+    private static string ExtractJsonObject(string json, string quotedKey)
     {
-        var key = IndexOfQuoted(json, fieldName);
+        var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
         if (key < 0) return EmptyData;
         var colon = json.IndexOf(':', key);
         if (colon < 0) return EmptyData;
@@ -215,6 +219,4 @@ public sealed class ProtocolDispatcher : Behaviour
         }
         return EmptyData;
     }
-
-    private static int IndexOfQuoted(string json, string fieldName) => json.IndexOf("\"" + fieldName + "\"", StringComparison.Ordinal);
 }

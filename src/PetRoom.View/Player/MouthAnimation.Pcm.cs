@@ -5,10 +5,6 @@ namespace PetRoom.View;
 // Development aids: speak a complete 16-bit PCM buffer through a clip made for it.
 public sealed partial class MouthAnimation
 {
-    private const int DefaultPcmRate = 8000;
-    private const int MinPcmRate = 4000;
-    private const int MaxPcmRate = 48000;
-
     /// <summary>Plays mono 16-bit little-endian PCM at <paramref name="sampleRate"/> (forced into 4000..48000; 0 or less means 8000).</summary>
     public void PlayStreamingAudio(byte[]? audioBytes, string? audioText, int sampleRate)
     {
@@ -80,10 +76,8 @@ public sealed partial class MouthAnimation
         PlayStreamingAudio(pcmBytes, text, sampleRate);
     }
 
-    internal static int ClampPcmRate(int sampleRate)
-    {
-        if (sampleRate <= 0) return DefaultPcmRate;
-        if (sampleRate > MaxPcmRate) return MaxPcmRate;
-        return sampleRate <= MinPcmRate ? MinPcmRate : sampleRate;
-    }
+    // The chat intake's rate limits; it refuses a rate out of range where this forces it in.
+    internal static int ClampPcmRate(int sampleRate) => sampleRate <= 0
+        ? AudioChunkBuffer.DefaultSampleRate
+        : Math.Clamp(sampleRate, AudioChunkBuffer.MinSampleRate, AudioChunkBuffer.MaxSampleRate);
 }

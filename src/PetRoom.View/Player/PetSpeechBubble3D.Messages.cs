@@ -24,7 +24,6 @@ public sealed partial class PetSpeechBubble3D
         }
         var text = RememberMessageText(messageId, content);
         if (text.Length == 0) return;
-        EnsureCreated();
         SetSpeaking(true);
         if (waitForAudioSync)
         {
@@ -40,7 +39,6 @@ public sealed partial class PetSpeechBubble3D
     /// <summary>Shows a text that belongs to no message, revealed at the plain speed.</summary>
     public void ShowText(string? text)
     {
-        EnsureCreated();
         SetSpeaking(true);
         ResetSyncState();
         SetTargetText(text);
@@ -50,7 +48,6 @@ public sealed partial class PetSpeechBubble3D
     public void AppendText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        EnsureCreated();
         SetSpeaking(true);
         ResetSyncState();
         SetTargetText(targetText + text);
@@ -100,9 +97,7 @@ public sealed partial class PetSpeechBubble3D
     {
         yield return new WaitForSeconds(hideDelay);
         hideCoroutine = null;
-        isSpeaking = false;
-        Clear();
-        bubbleRoot?.SetActive(false);
+        HideImmediately();
     }
 
     private void CancelPendingHide()
@@ -121,20 +116,7 @@ public sealed partial class PetSpeechBubble3D
         return text;
     }
 
-    /// <summary>
-    /// Keeps a message from shrinking when the host resends part of it: both sides trimmed; an empty incoming text
-    /// keeps the old one; the containing text wins; otherwise the longer one, the incoming one on a tie.
-    /// </summary>
+    /// <summary>Keeps a message from shrinking when the host resends part of it: the chat's stable-text rule.</summary>
     internal static string SelectStableMessageText(string? existing, string? incoming)
-    {
-        var current = Normalize(existing);
-        var next = Normalize(incoming);
-        if (next.Length == 0) return current;
-        if (current.Length == 0) return next;
-        if (current == next || current.Contains(next, StringComparison.Ordinal)) return current;
-        if (next.Contains(current, StringComparison.Ordinal)) return next;
-        return current.Length > next.Length ? current : next;
-    }
-
-    private static string Normalize(string? text) => string.IsNullOrWhiteSpace(text) ? string.Empty : text.Trim();
+        => AudioChunkBuffer.SelectStableAudioText(existing, incoming);
 }

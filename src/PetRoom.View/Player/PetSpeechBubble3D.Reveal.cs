@@ -15,9 +15,8 @@ public sealed partial class PetSpeechBubble3D
     /// </summary>
     public void SyncMessageToAudio(string? messageId, string? content, AudioSource? source, float audioDuration)
     {
-        var text = string.IsNullOrEmpty(messageId) ? Normalize(content) : RememberMessageText(messageId, content);
+        var text = string.IsNullOrEmpty(messageId) ? AudioChunkBuffer.NormalizeText(content) : RememberMessageText(messageId, content);
         if (text.Length == 0) return;
-        EnsureCreated();
         SetSpeaking(true);
         SetTargetText(text);
         synchronizedAudioSource = source;

@@ -38,6 +38,7 @@ public sealed class PhonemeMouthAdapter : Behaviour
     public bool showDebugInfo;
 
     private LipSyncAnalyser? phonemeAnalyser;
+    private AudioSource? analyserSource;
     private Renderer? mouthRenderer;
 
     public string texturePropertyName = "_MainTex";
@@ -62,7 +63,7 @@ public sealed class PhonemeMouthAdapter : Behaviour
     /// <summary>Switches the analyser's own audio source off, leaving the analyser to a live input.</summary>
     public void StartMicrophone()
     {
-        if (IsAlive(phonemeAnalyser) && phonemeAnalyser!.GetComponent<AudioSource>() is { } source) source.Enabled = false;
+        if (AnalyserSource() is { } source) source.Enabled = false;
     }
 
     public void Stop()
@@ -89,12 +90,20 @@ public sealed class PhonemeMouthAdapter : Behaviour
     protected override void Update()
     {
         if (!IsAlive(phonemeAnalyser)) return;
-        if (phonemeAnalyser!.GetComponent<AudioSource>() is { IsPlaying: true } && RandomX.Value < PhonemeChangeChance)
+        if (AnalyserSource() is { IsPlaying: true } && RandomX.Value < PhonemeChangeChance)
             currentPhoneme = Vowels[RandomX.Range(0, Vowels.Length)];
         var texture = TextureFor(currentPhoneme);
         if (ReferenceEquals(texture, targetTexture)) return;
         targetTexture = texture;
         ShowTexture(texture);
+    }
+
+    // Asked every frame: looked up again only while the analyser's object has none.
+    private AudioSource? AnalyserSource()
+    {
+        if (!IsAlive(phonemeAnalyser)) return null;
+        if (!IsAlive(analyserSource)) analyserSource = phonemeAnalyser!.GetComponent<AudioSource>();
+        return analyserSource;
     }
 
     private Texture2D? TextureFor(string phoneme) => phoneme.ToLowerInvariant() switch

@@ -5,11 +5,15 @@ namespace PetRoom.View;
 // Whether user input may move this pet. Guests never; otherwise the control state, the pet's ownership, or its tag.
 public sealed partial class PlayerMove
 {
+    // Asked every frame: the pet's identity is looked up again only while it has none.
+    private Player? player;
+
     public bool CanBeControlled()
     {
         if (CompareTag(Tags.GuestPlayer)) return false;
         // The cached PlayerController's CanBeControlled() answers here once the control state component exists.
-        if (GetComponent<Player>() is { } player) return player.IsLocalControlled;
+        if (!IsAlive(player)) player = GetComponent<Player>();
+        if (player is not null) return player.IsLocalControlled;
         return CompareTag(Tags.Player);
     }
 

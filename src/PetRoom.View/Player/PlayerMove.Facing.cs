@@ -171,16 +171,13 @@ public sealed partial class PlayerMove
     private bool TryGetCurrentPathDirection(out Vector3 direction)
     {
         direction = Vector3.Zero;
-        if (agent is not { IsDestroyed: false } a || !a.HasPath || a.PathPending || a.PathStatus != NavMeshPathStatus.PathComplete || !RemainingBeyondLead(a))
-            return false;
-        return TryGetPathDirection(a.Path, Transform.Position, out direction);
+        return FollowedPathAgent() is { } a && TryGetPathDirection(a.Path, Transform.Position, out direction);
     }
 
     private bool TryGetSteeringDirection(out Vector3 direction)
     {
         direction = Vector3.Zero;
-        if (agent is not { IsDestroyed: false } a || !a.HasPath || a.PathPending || a.PathStatus != NavMeshPathStatus.PathComplete || !RemainingBeyondLead(a))
-            return false;
+        if (FollowedPathAgent() is not { } a) return false;
         var toTarget = (a.SteeringTarget - Transform.Position).Flat();
         if (toTarget.Length() <= MathF.Max(destinationLeadDistance, StableDirectionMinDistance)) return false;
         direction = toTarget;
@@ -188,6 +185,12 @@ public sealed partial class PlayerMove
         ClearCachedFacingDirection();
         return true;
     }
+
+    /// <summary>The agent when it has a complete path, computed, that still leads beyond the near-destination margin.</summary>
+    private NavMeshAgent? FollowedPathAgent()
+        => agent is { IsDestroyed: false } a && a.HasPath && !a.PathPending && a.PathStatus == NavMeshPathStatus.PathComplete && RemainingBeyondLead(a)
+            ? a
+            : null;
 
     private bool AcceptVelocity(Vector3 velocity, bool pathPending, out Vector3 direction)
     {

@@ -55,7 +55,7 @@ public sealed partial class JNIToAndroidManager
                 var userId = PlaybackQueue.Instance?.CurrentUserId ?? string.Empty;
                 var target = userId.Length > 0 && speakerId.Contains(userId, StringComparison.Ordinal) && MyPlayerManager.Instance is { } mine
                     ? mine.MyPlayer
-                    : FirstGuestPet();
+                    : GuestPets.First();
                 if (target?.GetComponentInChildren<MouthAnimation>() is { } mouth)
                 {
                     mouth.StopStreamingPlayback();
@@ -169,14 +169,6 @@ public sealed partial class JNIToAndroidManager
         var url = "file:///" + path.Replace('\\', '/').TrimStart('/');
         Log.Error("[JNI] LoadMp3Sync failed: MPEG clips are not supported: " + url);
         return null;
-    }
-
-    // The first guest pet: active pets tagged "GuestPlayer" until RoomEntry.FindAllGuestPlayers takes over once room
-    // visits exist.
-    private static GameObject? FirstGuestPet()
-    {
-        var guests = GameObject.FindGameObjectsWithTag(Tags.GuestPlayer);
-        return guests.Length > 0 ? guests[0] : null;
     }
 
     private static string ModalityOrDefault(string? inputModality)

@@ -196,7 +196,7 @@ public sealed partial class JNIToAndroidManager
             return;
         }
 
-        if (ChatSessionManager.Instance is { } chat) chat.InitializeSession(roomUserId, ResolvePlaybackUserId(data), ResolveRoomInitEpoch(data));
+        if (ChatSessionManager.Instance is { } chat) chat.InitializeSession(roomUserId, playbackUserId, ResolveRoomInitEpoch(data));
         else Log.Warning("[JNI] ChatSessionManager missing, room.init chat session not initialised");
         if (isOwner && MyPlayerManager.Instance is { } mine) mine.UnlockMyPlayer(null);
         else SetRoomInteractionEnabled(true);

@@ -64,24 +64,19 @@ public sealed partial class RoomManager
         => TryGetPrefabFileName(prefabPath, out var name) && IsFurnitureValue(name, prefabName);
 
     public static bool IsFurnitureImageData(FurnitureNetData? data)
-        => data is not null
-            && (MatchesFields(data.categoryName, data.categoryCode, data.typeName, WallImageFurnitureTypes)
-                || IsFurniturePrefabPath(data.prefabPath, WallImagePrefabName));
+        => data is not null && IsWallImageByFields(data.categoryName, data.categoryCode, data.typeName, data.prefabPath);
 
     public static bool IsFurnitureWindowData(FurnitureNetData? data)
-        => data is not null
-            && (MatchesFields(data.categoryName, data.categoryCode, data.typeName, WallWindowFurnitureTypes)
-                || IsFurniturePrefabPath(data.prefabPath, WindowPrefabName));
+        => data is not null && IsWallWindowByFields(data.categoryName, data.categoryCode, data.typeName, data.prefabPath);
 
     /// <summary>Wall furniture: a wall image, a window or a curtain.</summary>
     public static bool IsFurnitureALayerData(FurnitureNetData? data) => IsFurnitureImageData(data) || IsFurnitureWindowData(data);
 
+    /// <summary>The wall-furniture test of <see cref="IsFurnitureALayerData"/> on a built piece's fields.</summary>
     public static bool IsWallMountedFurniture(FurnitureInstance? instance)
         => instance is not null
-            && (MatchesFields(instance.categoryName, instance.categoryCode, instance.typeName, WallImageFurnitureTypes)
-                || MatchesFields(instance.categoryName, instance.categoryCode, instance.typeName, WallWindowFurnitureTypes)
-                || IsFurniturePrefabPath(instance.prefabPath, WallImagePrefabName)
-                || IsFurniturePrefabPath(instance.prefabPath, WindowPrefabName));
+            && (IsWallImageByFields(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath)
+                || IsWallWindowByFields(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath));
 
     /// <summary>Rug test on a record; the object's name is the last resort (and the only one without a record).</summary>
     public static bool IsRugFurniture(FurnitureNetData? data, GameObject? furniture)
@@ -103,14 +98,11 @@ public sealed partial class RoomManager
         => TryGetPrefabFileName(prefabPath, out var name) && IsFurnitureLooseMatch(name, CurtainWords);
 
     public static bool IsCurtainData(FurnitureNetData? data)
-        => data is not null
-            && (IsCurtainValue(data.categoryName) || IsCurtainValue(data.categoryCode) || IsCurtainValue(data.typeName)
-                || IsCurtainPrefabPath(data.prefabPath));
+        => data is not null && IsCurtainByFields(data.categoryName, data.categoryCode, data.typeName, data.prefabPath);
 
     public static bool IsCurtainInstance(FurnitureInstance? instance)
         => instance is not null
-            && (IsCurtainValue(instance.categoryName) || IsCurtainValue(instance.categoryCode) || IsCurtainValue(instance.typeName)
-                || IsCurtainPrefabPath(instance.prefabPath)
+            && (IsCurtainByFields(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath)
                 || (instance.gameObject is { } go && IsCurtainValue(go.Name)));
 
     /// <summary>Contains "Cylinder" in any case, so a text that does not parse as a shape can still count.</summary>
@@ -145,6 +137,15 @@ public sealed partial class RoomManager
 
     private static bool MatchesFields(string? categoryName, string? categoryCode, string? typeName, string[] table)
         => IsFurnitureValueAny(categoryName, table) || IsFurnitureValueAny(categoryCode, table) || IsFurnitureValueAny(typeName, table);
+
+    private static bool IsWallImageByFields(string? categoryName, string? categoryCode, string? typeName, string? prefabPath)
+        => MatchesFields(categoryName, categoryCode, typeName, WallImageFurnitureTypes) || IsFurniturePrefabPath(prefabPath, WallImagePrefabName);
+
+    private static bool IsWallWindowByFields(string? categoryName, string? categoryCode, string? typeName, string? prefabPath)
+        => MatchesFields(categoryName, categoryCode, typeName, WallWindowFurnitureTypes) || IsFurniturePrefabPath(prefabPath, WindowPrefabName);
+
+    private static bool IsCurtainByFields(string? categoryName, string? categoryCode, string? typeName, string? prefabPath)
+        => IsCurtainValue(categoryName) || IsCurtainValue(categoryCode) || IsCurtainValue(typeName) || IsCurtainPrefabPath(prefabPath);
 
     private static bool IsRugByFields(string? categoryName, string? categoryCode, string? typeName, string? prefabPath)
     {

@@ -142,10 +142,10 @@ public sealed partial class RoomManager
                 Log.Warning($"[RoomManager][FurniturePositionAudit] source={source}, id={instance.id}, no expected input position, final={FormatVector(final)}");
                 continue;
             }
-            var delta = Vector2.Distance(new Vector2(input.X, input.Z), new Vector2(final.X, final.Z));
+            var delta = HorizontalDistance(input, final);
             var status = delta <= AuditTolerance ? "OK" : "XZ_CHANGED";
             Log.Info($"[RoomManager][FurniturePositionAudit] source={source}, status={status}, id={instance.id}, type={instance.typeName}, "
-                + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final=({final.X:F3}, {final.Y:F3}, {final.Z:F3}), xzDelta={delta:F3}");
+                + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final={FormatVector(final, "F3")}, xzDelta={delta:F3}");
         }
     }
 

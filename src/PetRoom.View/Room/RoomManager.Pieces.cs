@@ -29,13 +29,13 @@ public sealed partial class RoomManager
             Log.Warning($"[RoomManager] Skip furniture without typeName: id={data.id}");
             return null;
         }
-        if (IsCurtainData(data)) RemoveExistingCurtainsBeforeGenerate(data);
+        RemoveExistingCurtainsBeforeGenerate(data);
         EnsureFurnitureParent();
 
         var input = data.GetPosition();
         var scale = NonZeroScale(data.GetScale());
         var wall = IsFurnitureALayerData(data);
-        var template = string.IsNullOrEmpty(data.prefabPath) ? null : LoadPrefab(data.prefabPath);
+        var template = LoadPrefab(data.prefabPath);
         var groundTop = GetGroundTopY();
 
         GameObject piece;
@@ -94,7 +94,7 @@ public sealed partial class RoomManager
         }
         var grounded = piece.Transform.Position;
         generatedFurnitureList.Add(instance);
-        Log.Info($"[RoomManager][FurnitureGenerateTrace] id={data.id}, type={data.typeName}, input=({data.posX:F3}, {data.posY:F3}, {data.posZ:F3}), "
+        Log.Info($"[RoomManager][FurnitureGenerateTrace] id={data.id}, type={data.typeName}, input={FormatVector(input, "F3")}, "
             + $"instantiated={FormatVector(instantiated)}, grounded={FormatVector(grounded)}, final={FormatVector(piece.Transform.Position)}, prefabPath={data.prefabPath}");
         return instance;
     }

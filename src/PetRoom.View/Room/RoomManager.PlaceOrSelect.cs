@@ -20,12 +20,11 @@ public sealed partial class RoomManager
         if (existing?.gameObject is { IsDestroyed: false } old)
         {
             // A replaced piece keeps where it stood and how it was turned; the rest comes from the new record.
-            var position = old.Transform.Position;
-            var euler = old.Transform.EulerAngles;
+            var (position, rotation) = PlacedPose(existing, old);
             netData.posX = position.X;
             netData.posY = position.Y;
             netData.posZ = position.Z;
-            netData.rotationY = IsWallMountedFurniture(existing) ? euler.X : euler.Y;
+            netData.rotationY = rotation;
             ClearCurrentSelectionHighlight();
             RemoveFurnitureInstancesById(replaceId, false);
             CreateFurnitureFromNetData(netData);

@@ -201,9 +201,12 @@ public sealed partial class RoomManager
         => ClampToFloor(position, size, TryGetGroundFloorBounds(out var floor), floor);
 
     private static Vector3 ClampToFloor(Vector3 position, Vector3 size, bool hasFloor, Bounds floor)
+        => hasFloor ? ClampInside(position, size, floor) : position;
+
+    /// <summary>Keeps a footprint of <paramref name="size"/> at <paramref name="position"/> inside <paramref name="area"/> on x and z.</summary>
+    private static Vector3 ClampInside(Vector3 position, Vector3 size, Bounds area)
     {
-        if (!hasFloor) return position;
-        Vector3 min = floor.Min, max = floor.Max;
+        Vector3 min = area.Min, max = area.Max;
         position.X = ClampLowerFirst(position.X, min.X + size.X * 0.5f, max.X - size.X * 0.5f);
         position.Z = ClampLowerFirst(position.Z, min.Z + size.Z * 0.5f, max.Z - size.Z * 0.5f);
         return position;

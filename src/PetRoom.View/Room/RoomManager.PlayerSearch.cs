@@ -120,11 +120,7 @@ public sealed partial class RoomManager
 
     private static Vector3 ClampToGroundBounds(Vector3 position, Vector3 playerSize, List<Bounds> grounds)
     {
-        foreach (var b in grounds)
-        {
-            position.X = ClampLowerFirst(position.X, b.Min.X + (playerSize.X * 0.5f), b.Max.X - (playerSize.X * 0.5f));
-            position.Z = ClampLowerFirst(position.Z, b.Min.Z + (playerSize.Z * 0.5f), b.Max.Z - (playerSize.Z * 0.5f));
-        }
+        foreach (var b in grounds) position = ClampInside(position, playerSize, b);
         return position;
     }
 

@@ -35,9 +35,7 @@ public sealed partial class RoomManager
         var rotation = 0f;
         if (existing.gameObject is { IsDestroyed: false } old)
         {
-            position = old.Transform.Position;
-            var euler = old.Transform.EulerAngles;
-            rotation = IsWallMountedFurniture(existing) ? euler.X : euler.Y;
+            (position, rotation) = PlacedPose(existing, old);
             Destroy(old);
         }
         generatedFurnitureList.Remove(existing);
@@ -105,6 +103,13 @@ public sealed partial class RoomManager
         foreach (var instance in generatedFurnitureList) Destroy(instance.gameObject);
         generatedFurnitureList.Clear();
         Log.Info($"[RoomManager] Cleared all furniture: count={count}");
+    }
+
+    /// <summary>Where a built piece stands and its turn: the X Euler angle for a wall-mounted piece, else the Y angle.</summary>
+    private static (Vector3 Position, float RotationY) PlacedPose(FurnitureInstance instance, GameObject piece)
+    {
+        var euler = piece.Transform.EulerAngles;
+        return (piece.Transform.Position, IsWallMountedFurniture(instance) ? euler.X : euler.Y);
     }
 
     /// <summary>A fresh record of a type, filled from its type mapping when there is one.</summary>

@@ -67,7 +67,7 @@ public sealed partial class RoomManager
                 prefabPath = entry.prefabPath,
                 primitiveType = ParsePrimitiveType(entry.primitiveType),
                 localScale = entry.localScale is { } s ? new Vector3(s.x, s.y, s.z) : Vector3.One,
-                prefab = string.IsNullOrEmpty(entry.prefabPath) ? null : LoadPrefab(entry.prefabPath),
+                prefab = LoadPrefab(entry.prefabPath),
             });
         }
     }
