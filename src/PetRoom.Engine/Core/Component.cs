@@ -15,6 +15,9 @@ public abstract class Component : EngineObject
 
     internal override World? OwnerWorld => _gameObject?.World;
 
+    /// <summary>The world this component runs in: what its code reaches scene, clocks and services through.</summary>
+    public World World => OwnerWorld ?? throw new InvalidOperationException($"{GetType().Name} on {_gameObject?.Name ?? "no object"} is not in a world (a template or a destroyed object).");
+
     internal void Bind(GameObject owner) => _gameObject = owner;
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);

@@ -8,17 +8,22 @@ public sealed partial class GameObject : EngineObject
     private bool _activeSelf = true;
 
     /// <summary>A new active object at the root of the current world.</summary>
-    public GameObject(string name = "GameObject") : this(name, World.Current)
+    public GameObject(string name = "GameObject") : this(World.Current, name)
     {
     }
 
-    public GameObject(string name, params Type[] components) : this(name, World.Current)
+    public GameObject(string name, params Type[] components) : this(World.Current, name)
     {
         foreach (var t in components) AddComponent(t);
     }
 
+    /// <summary>A new active object at the root of <paramref name="world"/>.</summary>
+    public GameObject(string name, World world) : this(world ?? throw new ArgumentNullException(nameof(world)), name)
+    {
+    }
+
     /// <summary>An object in <paramref name="world"/>; a null world makes a template that never runs.</summary>
-    internal GameObject(string name, World? world)
+    internal GameObject(World? world, string name)
     {
         _name = name;
         World = world;

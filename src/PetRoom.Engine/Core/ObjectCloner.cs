@@ -46,7 +46,7 @@ internal static class ObjectCloner
 
     private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
-        var go = new GameObject(src.Name, world: null) { Tag = src.Tag, Layer = src.Layer };
+        var go = new GameObject(world: null, src.Name) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) go.SetActive(false);
         map[src] = go;
         map[src.Transform] = go.Transform;

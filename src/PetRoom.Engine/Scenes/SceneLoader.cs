@@ -103,7 +103,7 @@ public static class SceneLoader
         if (e.ValueKind != JsonValueKind.Object) throw new JsonException("an object entry must be a JSON object");
         var go = GetString(e, "$template") is { } templatePath
             ? InstanceOfTemplate(templatePath, ctx)
-            : new GameObject("GameObject", world: null);
+            : new GameObject(world: null, "GameObject");
         if (GetString(e, "name") is { } name) go.Name = name;
         if (parent is not null) go.Transform.SetParent(parent.Transform, false);
         else ctx.Roots.Add(go);

@@ -41,13 +41,13 @@ public sealed class InstantiateTests : IDisposable
 
     private (GameObject Root, Pet Pet, GameObject Outside) Template(World? world)
     {
-        var root = world is null ? new GameObject("pet", world: null) : new GameObject("pet");
+        var root = world is null ? new GameObject(world: null, "pet") : new GameObject("pet");
         root.Tag = Tags.Player;
         root.Layer = 9;
         root.Transform.LocalPosition = new Vector3(1, 0, 2);
-        var mouth = world is null ? new GameObject("mouth", world: null) : new GameObject("mouth");
+        var mouth = world is null ? new GameObject(world: null, "mouth") : new GameObject("mouth");
         mouth.Transform.SetParent(root.Transform, false);
-        var hidden = world is null ? new GameObject("hidden", world: null) : new GameObject("hidden");
+        var hidden = world is null ? new GameObject(world: null, "hidden") : new GameObject("hidden");
         hidden.SetActive(false);
         hidden.Transform.SetParent(mouth.Transform, false);
         var outside = new GameObject("outside");

@@ -127,7 +127,7 @@ public class QueryFilterTests
     public void Templates_never_register_and_their_clones_do_with_the_copied_data()
     {
         using var world = new World(new ManualClock());
-        var template = new GameObject("Template", world: null);
+        var template = new GameObject(world: null, "Template");
         var box = template.AddComponent<BoxCollider>();
         box.Enabled = false;
         box.IsTrigger = true;
