@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public class RaylibSpaceTests
     [InlineData(-2f, 6f, 4f, 60f, 160f)]
     public void Converted_meshes_land_where_the_camera_projects_them_and_fronts_wind_counter_clockwise(float cx, float cy, float cz, float pitch, float yaw)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         Screen.SetResolution(1280, 720);
         var camera = new GameObject("cam").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(cx, cy, cz);

@@ -2,6 +2,7 @@ using System.Numerics;
 using PetRoom.Engine;
 using StbImageSharp;
 using static PetRoom.Desktop.Tests.ScreenshotPixels;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -24,7 +25,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // Where the floor is, by the same scene and camera maths, without a window.
-        using var world = new World(new ManualClock()) { Assets = new AssetDatabase(AppProcess.AssetsFolder) };
+        using var world = TestWorld.Create(assets: new AssetDatabase(AppProcess.AssetsFolder));
         Screen.SetResolution(image.Width, image.Height);
         Assert.True(SceneLoader.Load(world, "Scenes/Room"));
         world.Step(1d / 60d);
@@ -67,7 +68,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains("[JNI] loading 遮罩已渐隐并隐藏", stderr);
         var image = Load(png);
 
-        using var world = new World(new ManualClock()) { Assets = new AssetDatabase(AppProcess.AssetsFolder) };
+        using var world = TestWorld.Create(assets: new AssetDatabase(AppProcess.AssetsFolder));
         Screen.SetResolution(image.Width, image.Height);
         Assert.True(SceneLoader.Load(world, "Scenes/Room"));
         world.Step(1d / 60d);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetRoom.Engine;
 using StbImageSharp;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests;
 
@@ -109,7 +110,7 @@ public sealed class UiScreenshotTests : IDisposable
         Assert.InRange(right, 100 + width - 16, 100 + width + 2);
 
         // The world canvas: green where the camera projects its centre, background beside it.
-        using var world = new World(new ManualClock()) { Assets = new AssetDatabase(assets) };
+        using var world = TestWorld.Create(assets: new AssetDatabase(assets));
         Screen.SetResolution(image.Width, image.Height);
         Assert.True(SceneLoader.Load(world, "Scenes/Room"));
         var camera = Camera.Main!;

@@ -15,7 +15,7 @@ internal sealed class RoomWorld : IDisposable
     public RoomWorld(bool loadRoom = true)
     {
         Clock = new ManualClock();
-        World = new World(Clock);
+        World = TestWorld.Create(Clock);
         World.Settings = new SettingsStore(_settingsFolder);
         if (loadRoom && !SceneLoader.Load(World, "Scenes/Room"))
             throw new InvalidOperationException("The room scene did not load; see the log.");

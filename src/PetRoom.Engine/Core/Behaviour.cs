@@ -49,16 +49,42 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
-    internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
-    internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable() => OnDisable();
-    internal void CallOnDestroy() => OnDestroy();
-    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
-    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
-    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    /// <summary>Set on a behaviour that must run none of its own code (a second instance of a singleton).</summary>
+    internal bool Silenced { get; set; }
+
+    internal void CallAwake()
+    {
+        if (BeforeAwake()) Awake();
+    }
+
+    internal void CallOnEnable() { if (!Silenced) OnEnable(); }
+    internal void CallStart() { if (!Silenced) Start(); }
+    internal void CallUpdate() { if (!Silenced) Update(); }
+    internal void CallLateUpdate() { if (!Silenced) LateUpdate(); }
+    internal void CallOnDisable() { if (!Silenced) OnDisable(); }
+
+    internal void CallOnDestroy()
+    {
+        if (Silenced) return;
+        try
+        {
+            OnDestroy();
+        }
+        finally
+        {
+            AfterOnDestroy();
+        }
+    }
+
+    internal void CallOnApplicationPause(bool paused) { if (!Silenced) OnApplicationPause(paused); }
+    internal void CallOnApplicationFocus(bool focused) { if (!Silenced) OnApplicationFocus(focused); }
+    internal void CallOnApplicationQuit() { if (!Silenced) OnApplicationQuit(); }
+
+    /// <summary>Engine work before Awake; false silences the behaviour for good.</summary>
+    private protected virtual bool BeforeAwake() => true;
+
+    /// <summary>Engine work after OnDestroy, even when OnDestroy failed.</summary>
+    private protected virtual void AfterOnDestroy() { }
 
     /// <summary>Starts a frame-spread task; it runs to its first wait now.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -126,7 +126,7 @@ public sealed partial class World
             if (child.GameObject.ActiveSelf) OnActiveChanged(child.GameObject, active);
     }
 
-    private static void Disable(Behaviour b)
+    private void Disable(Behaviour b)
     {
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
@@ -259,15 +259,27 @@ public sealed partial class World
     }
 
     /// <summary>Runs one lifecycle call; a failure is logged and the world goes on.</summary>
-    private static void Guard(Behaviour b, string what, Action<Behaviour> call)
+    /// <summary>
+    /// Runs one callback of a behaviour with this world current on the thread (so code called from a scene load or a
+    /// test, outside any frame, sees its own world) and with its failure logged, never escaping into the engine.
+    /// </summary>
+    private void Guard(Behaviour b, string what, Action<Behaviour> call)
     {
+        var previous = _current;
+        _current = this;
         try
         {
             call(b);
         }
+#pragma warning disable CA1031 // a component's fault is logged and the frame goes on: one bad component must not stop the view
         catch (Exception ex)
+#pragma warning restore CA1031
         {
             Log.Error($"[Engine] {b.GetType().Name}.{what} on {b.GameObject.Name} failed: {ex.Message}\n{ex}");
+        }
+        finally
+        {
+            _current = previous;
         }
     }
 }

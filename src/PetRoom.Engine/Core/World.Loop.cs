@@ -72,7 +72,7 @@ public sealed partial class World
     }
 
     /// <summary>One per-frame call over started, active behaviours; those added during the pass wait for the next frame.</summary>
-    private static void RunUpdaters(List<Behaviour?> list, string what, Action<Behaviour> call)
+    private void RunUpdaters(List<Behaviour?> list, string what, Action<Behaviour> call)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)

@@ -8,7 +8,7 @@ public sealed partial class World
     /// <summary>Pointer, touch and key state of the current frame.</summary>
     public InputState Input { get; private set; } = null!;
 
-    /// <summary>Stored settings (string by key).</summary>
+    /// <summary>Stored settings (string by key); in memory unless the app points them at a folder.</summary>
     public SettingsStore Settings { get; set; } = null!;
 
     /// <summary>Assets loaded by path without extension.</summary>
@@ -29,7 +29,7 @@ public sealed partial class World
         Input = new InputState(this);
         Navigation = new NavigationWorld(this);
         Audio = new AudioSystem(this);
-        Settings = new SettingsStore(SettingsStore.DefaultFolder());
+        Settings = SettingsStore.InMemory();
         Assets = new AssetDatabase(AssetDatabase.DefaultRoot());
     }
 

@@ -3,9 +3,9 @@ using System.Collections.Concurrent;
 namespace PetRoom.Engine;
 
 /// <summary>
-/// One running scene: its objects, clocks, tasks and services. Static helpers (<see cref="Time"/>,
-/// <see cref="GameObject.Find"/>, <see cref="Log"/> capture…) read the world current on this thread,
-/// so tests run worlds side by side.
+/// One running scene: its objects, clocks, tasks and services. Components reach it through their own object
+/// (<see cref="Component.World"/>); the static helpers (<see cref="Time"/>, <see cref="GameObject.Find"/>…) read the
+/// world current on this thread, so worlds run side by side.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -26,10 +26,13 @@ public sealed partial class World : IDisposable
         Invokes = new InvokeScheduler(this);
         for (var i = 0; i < _hooks.Length; i++) _hooks[i] = [];
         InitServices();
-        _current = this;
     }
 
-    /// <summary>The world running on this thread.</summary>
+    /// <summary>
+    /// The world whose code runs on this thread: the one that last ran a frame here (or was made current), and, while
+    /// a world runs a component's callback outside a frame (a scene load, an object made by a test), that world.
+    /// Building a world does not make it current.
+    /// </summary>
     public static World? Current => _current;
 
     public IClock Clock { get; }

@@ -2,6 +2,8 @@ namespace PetRoom.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever is chasing a fault; dropped unless asked for.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -29,6 +31,8 @@ public static class Log
 
     /// <summary>Entries below this level are dropped before reaching the sinks (captures see everything).</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -82,6 +86,7 @@ public static class Log
     {
         LogLevel.Warning => "WARN",
         LogLevel.Error => "ERROR",
+        LogLevel.Debug => "DEBUG",
         _ => "INFO",
     };
 }

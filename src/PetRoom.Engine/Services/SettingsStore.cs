@@ -6,7 +6,7 @@ namespace PetRoom.Engine;
 
 /// <summary>
 /// Stored settings by key (strings, integers, floats), kept as one JSON object in <c>settings.json</c> in
-/// <see cref="Folder"/>. Read on first use; every change is written at once (a temporary file in the same folder
+/// <see cref="Folder"/>, or only in memory when the store has no folder (<see cref="InMemory"/>). Read on first use; every change is written at once (a temporary file in the same folder
 /// replaces the old one), so a killed process loses nothing. An unreadable file is moved aside to
 /// <c>settings.json.corrupt</c> and the store starts empty. Thread-safe.
 /// </summary>
@@ -23,12 +23,21 @@ public sealed class SettingsStore
 
     public SettingsStore(string folder)
     {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
     }
 
-    public string Folder { get; }
+    private SettingsStore()
+    {
+    }
 
-    public string FilePath => Path.Combine(Folder, FileName);
+    /// <summary>A store that keeps its values in memory only: what a world uses unless the app points it at a folder.</summary>
+    public static SettingsStore InMemory() => new();
+
+    /// <summary>The folder holding the file; null for a store in memory.</summary>
+    public string? Folder { get; }
+
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
 
     public static string DefaultFolder()
     {
@@ -122,7 +131,7 @@ public sealed class SettingsStore
 
     private void Write()
     {
-        if (_keepUnreadableFile) return;
+        if (_keepUnreadableFile || Folder is null) return;
         var temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
         try
         {
@@ -132,7 +141,7 @@ public sealed class SettingsStore
                 stream.Write(Serialise(Values));
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, Path.Combine(Folder, FileName), overwrite: true);
             _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -175,6 +184,7 @@ public sealed class SettingsStore
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         var path = FilePath;
+        if (path is null) return values;
         byte[] bytes;
         try
         {

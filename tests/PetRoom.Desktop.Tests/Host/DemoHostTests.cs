@@ -2,12 +2,13 @@ using System.Text.Json;
 using PetRoom.Desktop;
 using PetRoom.Engine;
 using PetRoom.View;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests.Host;
 
 public sealed class DemoHostTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "petroom-demo-" + Guid.NewGuid().ToString("N"));
 
     public DemoHostTests()

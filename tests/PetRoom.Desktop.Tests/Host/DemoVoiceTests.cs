@@ -1,4 +1,5 @@
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests.Host;
 
@@ -8,7 +9,7 @@ public sealed class DemoVoiceTests : IDisposable
     // About one analyser window of the real output (1024 samples at 48 kHz).
     private const int Window = 336;
 
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 

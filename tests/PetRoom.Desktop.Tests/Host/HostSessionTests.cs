@@ -1,12 +1,13 @@
 using System.Text;
 using PetRoom.Desktop;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Desktop.Tests.Host;
 
 public sealed class HostSessionTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 

@@ -1,4 +1,5 @@
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Animation;
 
@@ -30,7 +31,7 @@ internal sealed class AnimRig : IDisposable
         if (controllerJson is not null) Animator.Controller = Controller(controllerJson);
     }
 
-    public World World { get; } = new(new ManualClock());
+    public World World { get; } = TestWorld.Create();
 
     public Animator Animator { get; }
 

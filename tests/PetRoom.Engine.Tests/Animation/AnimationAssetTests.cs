@@ -1,11 +1,12 @@
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Animation;
 
 public sealed class AnimationAssetTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "petroom-anim-" + Guid.NewGuid().ToString("N"));
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public AnimationAssetTests()
     {

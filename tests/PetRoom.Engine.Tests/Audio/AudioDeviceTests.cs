@@ -1,3 +1,4 @@
+using PetRoom.Testing;
 namespace PetRoom.Engine.Tests.Audio;
 
 public sealed class AudioDeviceTests
@@ -8,7 +9,7 @@ public sealed class AudioDeviceTests
     public void The_null_device_takes_blocks_at_the_pace_of_its_clock()
     {
         var clock = new ManualClock();
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var device = new NullAudioDevice(48000, clock);
         world.Audio.UseDevice(device);
         var source = AudioRig.Source(AudioRig.Plain(48000, 48000, _ => 0.1f));
@@ -29,7 +30,7 @@ public sealed class AudioDeviceTests
     [Fact]
     public void A_manual_clock_world_without_a_device_hears_audio_advance_as_it_steps()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var source = AudioRig.Source(AudioRig.Plain(16000, 16000, _ => 0.1f));
         source.Play();
 
@@ -46,7 +47,7 @@ public sealed class AudioDeviceTests
     public void Disposing_the_world_stops_the_audio_thread()
     {
         Thread? audioThread = null;
-        var world = new World(new ManualClock());
+        var world = TestWorld.Create();
         var device = new ManualAudioDevice();
         world.Audio.UseDevice(device);
         var clip = AudioClip.Create("s", 100_000, 1, 48000, true, _ => audioThread = Thread.CurrentThread);
@@ -64,7 +65,7 @@ public sealed class AudioDeviceTests
     [Fact]
     public void Choosing_another_device_while_playing_goes_on_with_it()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var first = new ManualAudioDevice();
         world.Audio.UseDevice(first);
         var source = AudioRig.Source(AudioRig.Plain(48000, 48000, _ => 0.1f));
@@ -83,7 +84,7 @@ public sealed class AudioDeviceTests
     [Fact]
     public void A_device_that_fails_to_start_is_replaced_by_the_null_device()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         world.Audio.UseDevice(new FailingDevice());
         var source = AudioRig.Source(AudioRig.Plain(48000, 48000, _ => 0.1f));
 

@@ -1,3 +1,4 @@
+using PetRoom.Testing;
 namespace PetRoom.Engine.Tests.Audio;
 
 /// <summary>A world on a manual clock whose audio goes to a device the test pumps block by block.</summary>
@@ -5,7 +6,7 @@ internal sealed class AudioRig : IDisposable
 {
     public AudioRig(int deviceRate = 48000)
     {
-        World = new World(new ManualClock());
+        World = TestWorld.Create();
         Device = new ManualAudioDevice(deviceRate);
         World.Audio.UseDevice(Device);
     }

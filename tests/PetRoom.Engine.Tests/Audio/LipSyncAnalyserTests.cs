@@ -1,8 +1,9 @@
+using PetRoom.Testing;
 namespace PetRoom.Engine.Tests.Audio;
 
 public sealed class LipSyncAnalyserTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Core;
 
@@ -11,7 +12,7 @@ public sealed class TaskTests : IDisposable
 
     public TaskTests()
     {
-        _world = new World(_clock);
+        _world = TestWorld.Create(_clock);
     }
 
     public void Dispose() => _world.Dispose();

@@ -1,11 +1,12 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 

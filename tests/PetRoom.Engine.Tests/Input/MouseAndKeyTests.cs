@@ -1,10 +1,11 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Input;
 
 public sealed class MouseAndKeyTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly ScriptedInput _input = new();
 
     public MouseAndKeyTests() => _world.Input.Source = _input;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Input;
 
 public sealed class TouchTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly ScriptedInput _input = new();
 
     public TouchTests() => _world.Input.Source = _input;

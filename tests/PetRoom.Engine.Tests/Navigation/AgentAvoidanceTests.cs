@@ -1,5 +1,6 @@
 using System.Numerics;
 using static PetRoom.Engine.Tests.AgentScene;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -22,7 +23,7 @@ public class AgentAvoidanceTests
     public void Two_agents_walking_head_on_pass_each_other_and_the_less_important_one_gives_way(
         string setup, int priorityA, ObstacleAvoidanceType avoidanceA, int priorityB, ObstacleAvoidanceType avoidanceB)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(10, 4);
         NavScene.Bake();
         var a = Agent(-3, 0, speed: 1.5f, name: "A");
@@ -62,7 +63,7 @@ public class AgentAvoidanceTests
     [Fact]
     public void A_walker_goes_round_a_stopped_agent_which_holds_its_place_whatever_its_priority()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(10, 4);
         NavScene.Bake();
         var walker = Agent(-3, 0, speed: 1.5f, name: "Walker");
@@ -84,7 +85,7 @@ public class AgentAvoidanceTests
     [Fact]
     public void An_idle_agent_of_lower_importance_is_pushed_aside_by_a_walker()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(10, 4);
         NavScene.Bake();
         var walker = Agent(-3, 0, speed: 1.5f, name: "Walker");

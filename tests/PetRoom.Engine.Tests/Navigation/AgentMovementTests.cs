@@ -1,5 +1,6 @@
 using System.Numerics;
 using static PetRoom.Engine.Tests.AgentScene;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -15,7 +16,7 @@ public class AgentMovementTests
 
     private static World BentRoom()
     {
-        var world = new World(new ManualClock());
+        var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         NavScene.Obstacle(WallCentre.X, WallCentre.Y, new Vector3(WallSize.X, 1, WallSize.Y));
@@ -57,7 +58,7 @@ public class AgentMovementTests
     [Fact]
     public void A_target_cut_off_from_the_agent_gives_a_partial_path_walked_to_its_reachable_end()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(3, 3, x: -2);
         NavScene.Floor(3, 3, x: 2);
         NavScene.Bake();
@@ -118,7 +119,7 @@ public class AgentMovementTests
     [Fact]
     public void The_velocity_changes_by_at_most_the_acceleration_per_second_speeding_up_and_braking()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, 0, speed: 3f);
@@ -165,7 +166,7 @@ public class AgentMovementTests
     [Fact]
     public void Zero_velocity_halts_at_once_and_resetting_the_path_leaves_the_agent_standing()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, 0);
@@ -199,7 +200,7 @@ public class AgentMovementTests
     [MemberData(nameof(Warps))]
     public void Warp_teleports_to_a_mesh_point_within_a_metre_or_leaves_everything_as_it_was(string how, Vector3 to, bool succeeds, Vector3 lands)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, 0);
@@ -229,7 +230,7 @@ public class AgentMovementTests
     [InlineData(false, false)]
     public void The_object_follows_the_agent_at_its_base_offset_and_turns_to_its_velocity_as_configured(bool updatePosition, bool updateRotation)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, -1, y: 0.4f);
@@ -256,7 +257,7 @@ public class AgentMovementTests
     [InlineData(false)]
     public void A_hole_carved_across_the_way_makes_the_agent_find_a_new_path_when_it_repaths(bool autoRepath)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, 0);
@@ -284,7 +285,7 @@ public class AgentMovementTests
     [Fact]
     public void Queries_on_points_that_are_not_finite_find_nothing()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(0, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static PetRoom.Engine.Tests.AgentScene;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -21,7 +22,7 @@ public class AgentPlacementTests
     [MemberData(nameof(Placements))]
     public void An_enabled_agent_stands_on_the_nearest_mesh_point_within_a_metre(string where, Vector3 at, float baseOffset, bool onMesh, Vector3 expected)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var go = new GameObject(where);
@@ -41,7 +42,7 @@ public class AgentPlacementTests
     [Fact]
     public void An_agent_enabled_before_the_bake_attaches_once_the_mesh_appears()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         var agent = Agent(1, 1, y: 0.3f);
         world.Step(Frame);
@@ -59,7 +60,7 @@ public class AgentPlacementTests
     [Fact]
     public void A_hole_carved_under_a_standing_agent_takes_it_off_the_mesh_where_it_stands_until_it_is_warped()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(0, 0);
@@ -95,7 +96,7 @@ public class AgentPlacementTests
     [Fact]
     public void A_disabled_agent_is_off_the_mesh_and_is_placed_again_where_its_object_is_when_enabled()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(0, 0);
@@ -121,7 +122,7 @@ public class AgentPlacementTests
     [Fact]
     public void An_object_moved_by_hand_takes_its_agent_along_and_the_path_is_computed_again_from_there()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(8, 6);
         NavScene.Bake();
         var agent = Agent(-3, 0);

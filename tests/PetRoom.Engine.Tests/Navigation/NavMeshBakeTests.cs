@@ -24,7 +24,7 @@ public class NavMeshBakeTests
     [MemberData(nameof(Setups))]
     public void Walkable_area_is_the_tops_minus_what_stands_on_them_shrunk_by_the_radius(string setup, double area, float[] heights)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var surface = Build(setup);
         surface.BuildNavMesh();
 
@@ -55,7 +55,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Removing_the_data_or_disabling_the_surface_empties_the_mesh()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         var surface = NavScene.Bake();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -23,7 +24,7 @@ public class NavMeshCarvingTests
     [MemberData(nameof(Footprints))]
     public void An_obstacle_cuts_its_footprint_widened_by_the_agent_radius(string footprint, double cut)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         var obstacle = NavScene.Obstacle(0, 0, new Vector3(2, 0.8f, 0.9f));
@@ -57,7 +58,7 @@ public class NavMeshCarvingTests
     [InlineData("destroyed")]
     public void The_hole_closes_when_the_obstacle_stops_carving_and_opens_again(string how)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         var obstacle = NavScene.Obstacle(0, 0, new Vector3(2, 0.8f, 0.9f));
@@ -79,7 +80,7 @@ public class NavMeshCarvingTests
     [Fact]
     public void A_moved_obstacle_carves_again_once_it_stood_still_for_the_stationary_time()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
@@ -111,7 +112,7 @@ public class NavMeshCarvingTests
     [Fact]
     public void Time_to_stationary_runs_on_the_game_clock()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
@@ -130,7 +131,7 @@ public class NavMeshCarvingTests
     [Fact]
     public void An_obstacle_that_does_not_wait_for_stillness_follows_its_moves()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         var obstacle = NavScene.Obstacle(-1, 0, new Vector3(1, 0.8f, 1));
@@ -148,7 +149,7 @@ public class NavMeshCarvingTests
     [Fact]
     public void Frames_without_changes_do_not_rebuild_and_UpdateNow_applies_a_change_at_once()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         NavScene.Floor(6, 6);
         NavScene.Bake();
         for (var i = 0; i < 5; i++) NavScene.Obstacle(-2 + i, 1.5f, new Vector3(0.4f, 0.8f, 0.4f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -7,7 +8,7 @@ public sealed class NavMeshQueryTests : IDisposable
 {
     private static readonly Vector2 SofaSize = new(2f, 0.9f);
 
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public NavMeshQueryTests()
     {

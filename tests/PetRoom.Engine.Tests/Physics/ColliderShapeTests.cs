@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -46,7 +47,7 @@ public class ColliderShapeTests
     [MemberData(nameof(AxisAlignedBounds))]
     public void Bounds_are_tight_for_axis_aligned_shapes(string shape, Vector3 centre, Vector3 size)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var bounds = Build(shape).Bounds;
 
         PhysicsShapes.Near(centre, bounds.Center);
@@ -59,7 +60,7 @@ public class ColliderShapeTests
     [InlineData(2)]
     public void Bounds_of_turned_shapes_contain_their_surface(int kind)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var euler = new Vector3(30, 50, 70);
         Collider collider = kind switch
         {
@@ -93,7 +94,7 @@ public class ColliderShapeTests
     [MemberData(nameof(ClosestPoints))]
     public void Closest_points_lie_on_the_surface_or_are_the_point_itself_inside(string shape, Vector3 point, Vector3 expected)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
 
         PhysicsShapes.Near(expected, Build(shape).ClosestPoint(point));
     }
@@ -101,7 +102,7 @@ public class ColliderShapeTests
     [Fact]
     public void Capsule_direction_outside_the_three_axes_is_refused()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var capsule = PhysicsShapes.Capsule(Vector3.Zero);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => capsule.Direction = 3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -25,7 +26,7 @@ public class OverlapTests
     [InlineData("sphere", 1, 0, 0, 0.5f, true)]
     public void Sphere_overlaps_follow_the_real_shape(string shape, float x, float y, float z, float radius, bool overlaps)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var collider = Build(shape);
         var centre = new Vector3(x, y, z);
 
@@ -58,7 +59,7 @@ public class OverlapTests
     [MemberData(nameof(Boxes))]
     public void Box_overlaps_follow_the_real_shapes(string shape, Vector3 centre, Vector3 halfExtents, Vector3 euler, bool overlaps)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var collider = Build(shape);
         var results = new Collider[4];
         var orientation = QuaternionX.Euler(euler);
@@ -73,7 +74,7 @@ public class OverlapTests
     [Fact]
     public void A_thin_capsule_passing_through_a_box_overlaps_it()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var capsule = PhysicsShapes.Capsule(Vector3.Zero, direction: 0);
         capsule.Radius = 0.05f;
         capsule.Height = 6f;
@@ -85,7 +86,7 @@ public class OverlapTests
     [Fact]
     public void NonAlloc_fills_at_most_the_buffer_in_registration_order()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var a = PhysicsShapes.Sphere(new Vector3(0, 0, 0));
         var b = PhysicsShapes.Box(new Vector3(0.5f, 0, 0));
         PhysicsShapes.Capsule(new Vector3(-0.5f, 0, 0));
@@ -99,7 +100,7 @@ public class OverlapTests
     [Fact]
     public void Bad_sizes_and_buffers_are_refused()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
 
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.OverlapSphere(Vector3.Zero, -1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.CheckSphere(Vector3.Zero, float.NaN));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -15,7 +16,7 @@ public class QueryFilterTests
     [InlineData(false, false, QueryTriggerInteraction.Ignore, true)]
     public void Triggers_follow_the_query_and_the_global_setting(bool isTrigger, bool queriesHitTriggers, QueryTriggerInteraction q, bool seen)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var box = PhysicsShapes.Box(new Vector3(0, 0, 3));
         box.IsTrigger = isTrigger;
         Physics.QueriesHitTriggers = queriesHitTriggers;
@@ -29,8 +30,8 @@ public class QueryFilterTests
     [Fact]
     public void The_global_trigger_setting_belongs_to_each_world()
     {
-        using var first = new World(new ManualClock());
-        using var second = new World(new ManualClock());
+        using var first = TestWorld.Create();
+        using var second = TestWorld.Create();
 
         second.Physics.QueriesHitTriggers = false;
 
@@ -40,7 +41,7 @@ public class QueryFilterTests
     [Fact]
     public void An_ignored_trigger_in_front_lets_the_ray_reach_the_solid_behind()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(new Vector3(0, 0, 2)).IsTrigger = true;
         var solid = PhysicsShapes.Box(new Vector3(0, 0, 5));
 
@@ -59,7 +60,7 @@ public class QueryFilterTests
     [InlineData(31, 1 << 31, true)]
     public void Layer_masks_select_colliders_by_their_object_layer(int layer, int mask, bool seen)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var box = PhysicsShapes.Box(new Vector3(0, 0, 3));
         box.GameObject.Layer = layer;
 
@@ -73,7 +74,7 @@ public class QueryFilterTests
     [InlineData("parent inactive")]
     public void Colliders_out_of_play_are_ignored_until_back(string state)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var parent = PhysicsShapes.Parent(Vector3.One);
         var box = PhysicsShapes.Box(new Vector3(0, 0, 3), parent: parent);
         void Set(bool on)
@@ -101,7 +102,7 @@ public class QueryFilterTests
     [InlineData(false)]
     public void A_destroyed_collider_is_gone_after_the_end_of_the_frame(bool destroyObject)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var box = PhysicsShapes.Box(new Vector3(0, 0, 3));
 
         EngineObject.Destroy(destroyObject ? box.GameObject : box);
@@ -114,7 +115,7 @@ public class QueryFilterTests
     [Fact]
     public void An_immediately_destroyed_collider_is_gone_at_once()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var box = PhysicsShapes.Box(new Vector3(0, 0, 3));
 
         EngineObject.DestroyImmediate(box);
@@ -126,7 +127,7 @@ public class QueryFilterTests
     [Fact]
     public void Templates_never_register_and_their_clones_do_with_the_copied_data()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var template = new GameObject(world: null, "Template");
         var box = template.AddComponent<BoxCollider>();
         box.Enabled = false;
@@ -149,9 +150,9 @@ public class QueryFilterTests
     [Fact]
     public void Each_world_queries_only_its_own_colliders()
     {
-        using var first = new World(new ManualClock());
+        using var first = TestWorld.Create();
         PhysicsShapes.Box(new Vector3(0, 0, 3));
-        using var second = new World(new ManualClock());
+        using var second = TestWorld.Create();
 
         Assert.False(second.Physics.Raycast(AlongZ, out _));
         Assert.True(first.Physics.Raycast(AlongZ, out _));

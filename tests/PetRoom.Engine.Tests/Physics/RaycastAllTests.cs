@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -13,7 +14,7 @@ public class RaycastAllTests
     [Fact]
     public void All_hits_come_once_per_collider_nearest_first()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var row = Row();
 
         var hits = Physics.RaycastAll(AlongZ);
@@ -25,7 +26,7 @@ public class RaycastAllTests
     [Fact]
     public void All_hits_stop_at_max_distance()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var row = Row();
 
         Assert.Equal([row[1], row[2]], Physics.RaycastAll(AlongZ, 7f).Select(h => h.Collider));
@@ -39,7 +40,7 @@ public class RaycastAllTests
     [InlineData(0, 0)]
     public void NonAlloc_keeps_the_nearest_hits_that_fit(int capacity, int expected)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var row = Row();
         var results = new RaycastHit[capacity];
 
@@ -53,7 +54,7 @@ public class RaycastAllTests
     [Fact]
     public void NonAlloc_rejects_a_missing_buffer()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
 
         Assert.Throws<ArgumentNullException>(() => Physics.RaycastNonAlloc(AlongZ, null!));
     }

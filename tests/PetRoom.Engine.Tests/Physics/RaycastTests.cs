@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests;
 
@@ -50,7 +51,7 @@ public class RaycastTests
     [MemberData(nameof(Hits))]
     public void Hit_point_normal_and_distance_are_exact(string shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var collider = Build(shape);
 
         Assert.True(Physics.Raycast(origin, direction, out var hit));
@@ -71,7 +72,7 @@ public class RaycastTests
     [InlineData("capsule y rolled 90", 0.9f, 5, 0.35f, 0, -1, 0)]
     public void Rays_that_miss_the_shape_find_nothing(string shape, float ox, float oy, float oz, float dx, float dy, float dz)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var collider = Build(shape);
         var ray = new Ray(new(ox, oy, oz), new(dx, dy, dz));
 
@@ -88,7 +89,7 @@ public class RaycastTests
     [InlineData("capsule z scaled", 0, 0.5f, 2.5f)]
     public void A_ray_starting_inside_a_shape_does_not_hit_it(string shape, float x, float y, float z)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         Build(shape);
 
         foreach (var direction in new[] { Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ })
@@ -98,7 +99,7 @@ public class RaycastTests
     [Fact]
     public void A_ray_starting_inside_one_collider_hits_the_next()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(Vector3.Zero);
         var next = PhysicsShapes.Box(new Vector3(0, 0, 3));
 
@@ -114,7 +115,7 @@ public class RaycastTests
     [InlineData(-1f, false)]
     public void Max_distance_bounds_the_hit(float maxDistance, bool hits)
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(Vector3.Zero);
 
         Assert.Equal(hits, Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, maxDistance));
@@ -123,7 +124,7 @@ public class RaycastTests
     [Fact]
     public void Rays_pointing_away_or_without_direction_hit_nothing()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(Vector3.Zero);
 
         Assert.False(Physics.Raycast(new Vector3(0, 0, -5), -Vector3.UnitZ));
@@ -133,7 +134,7 @@ public class RaycastTests
     [Fact]
     public void The_nearest_collider_wins_whatever_the_creation_order()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(new Vector3(0, 0, 6));
         var near = PhysicsShapes.Sphere(new Vector3(0, 0, 2));
         PhysicsShapes.Capsule(new Vector3(0, 0, 4));
@@ -147,7 +148,7 @@ public class RaycastTests
     [Fact]
     public void A_collider_cast_alone_ignores_colliders_in_front_of_it()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         PhysicsShapes.Box(new Vector3(0, 0, 2));
         var far = PhysicsShapes.Sphere(new Vector3(0, 0, 5));
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
@@ -161,7 +162,7 @@ public class RaycastTests
     [Fact]
     public void Queries_see_moves_made_in_the_same_frame()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var parent = PhysicsShapes.Parent(Vector3.One);
         var box = PhysicsShapes.Box(Vector3.Zero, parent: parent);
         var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);

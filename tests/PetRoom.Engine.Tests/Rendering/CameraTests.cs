@@ -1,10 +1,11 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -120,7 +121,7 @@ public sealed class CameraTests : IDisposable
         camera.ResetAspect();
         Assert.Equal(1f, camera.Aspect);
 
-        using var other = new World(new ManualClock());
+        using var other = TestWorld.Create();
         Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (Screen.Width, Screen.Height));
         _world.MakeCurrent();
         Assert.Equal(800, Screen.Width);
@@ -146,7 +147,7 @@ public sealed class CameraTests : IDisposable
         Assert.Same(first, Camera.Main);
         Assert.Contains(untagged, Camera.AllCameras);
 
-        using var other = new World(new ManualClock());
+        using var other = TestWorld.Create();
         Assert.Null(Camera.Main);
     }
 

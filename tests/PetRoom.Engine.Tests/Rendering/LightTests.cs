@@ -1,10 +1,11 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Rendering;
 
 public sealed class LightTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -28,7 +29,7 @@ public sealed class LightTests : IDisposable
         EngineObject.DestroyImmediate(lamp.GameObject);
         Assert.Equal([sun], Light.InWorld(_world));
 
-        using var other = new World(new ManualClock());
+        using var other = TestWorld.Create();
         Assert.Empty(Light.All);
     }
 

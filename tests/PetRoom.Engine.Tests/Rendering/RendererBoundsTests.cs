@@ -1,10 +1,11 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Rendering;
 
 public sealed class RendererBoundsTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -85,7 +86,7 @@ public sealed class RendererBoundsTests : IDisposable
         _world.Step(0.016);
         Assert.Equal([a], Renderer.InWorld(_world));
 
-        using var other = new World(new ManualClock());
+        using var other = TestWorld.Create();
         Assert.Empty(Renderer.InWorld(other));
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Scenes;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "petroom-templates-" + Guid.NewGuid().ToString("N"));
 
     public TemplateTests()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Services;
 
@@ -142,7 +143,7 @@ public class AssetDatabaseTests
     {
         using var tmp = new TempFolder();
         tmp.Write("FurniturePrefabCatalog.json", "[]"u8.ToArray());
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         world.Assets = new AssetDatabase(tmp.Path);
 
         Assert.Equal("[]", Resources.Load<TextAsset>("FurniturePrefabCatalog")?.Text);

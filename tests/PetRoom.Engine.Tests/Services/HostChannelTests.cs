@@ -1,4 +1,5 @@
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Services;
 
@@ -14,7 +15,7 @@ public sealed class HostChannelTests
     [Fact]
     public void Without_a_host_every_call_fails_like_a_missing_class_and_with_one_it_arrives()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var ex = Assert.Throws<HostCallException>(() => world.Host.CallStatic("a.B", "M", "x"));
         Assert.Contains("a.B", ex.Message, StringComparison.Ordinal);
         var host = new Recording();

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.Services;
 
@@ -42,7 +43,7 @@ public class SettingsStoreTests
         store.DeleteAll();
 
         Assert.False(new SettingsStore(tmp.Path).HasKey("a"));
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(store.FilePath));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(store.FilePath!));
         Assert.Empty(doc.RootElement.EnumerateObject());
     }
 
@@ -103,7 +104,7 @@ public class SettingsStoreTests
     public void The_facade_uses_the_current_worlds_store()
     {
         using var tmp = new TempFolder();
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         world.Settings = new SettingsStore(tmp.Path);
 
         Settings.SetString("UserId", "u-9");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Testing;
 
 namespace PetRoom.Engine.Tests.UI;
 
@@ -7,7 +8,7 @@ internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1280, int height = 720)
     {
-        World = new World(new ManualClock());
+        World = TestWorld.Create();
         World.Input.Source = Input;
         Screen.SetResolution(width, height);
     }

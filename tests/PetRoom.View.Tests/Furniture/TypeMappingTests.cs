@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Furniture;
 
@@ -9,7 +10,7 @@ public sealed class TypeMappingTests : IDisposable
     private const string SofaTemplate = """{"name":"Sofa","components":[{"type":"BoxCollider","fields":{"Size":[2,1,1]}}]}""";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "petroom-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly RoomManager _room;
 
     public TypeMappingTests()

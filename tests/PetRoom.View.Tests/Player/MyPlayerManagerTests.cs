@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Player;
 
@@ -42,7 +43,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void Binding_logs_and_raises_the_created_event_once()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         using var cap = Log.Capture();
         var manager = new GameObject("MyPlayerManager").AddComponent<MyPlayerManager>();
         new GameObject("Pet") { Tag = Tags.Player }.AddComponent<View.Player>();
@@ -58,7 +59,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void A_manager_on_a_pet_binds_its_own_object_before_any_tagged_one()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         new GameObject("Tagged") { Tag = Tags.Player }.AddComponent<View.Player>();
         var own = new GameObject("Own", typeof(View.Player));
         var manager = own.AddComponent<MyPlayerManager>();
@@ -72,7 +73,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void A_second_manager_removes_only_itself()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var first = new GameObject("A").AddComponent<MyPlayerManager>();
         var secondObject = new GameObject("B");
         secondObject.AddComponent<MyPlayerManager>();
@@ -87,7 +88,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void Without_a_scene_pet_nothing_is_created_and_the_position_is_the_origin()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         using var cap = Log.Capture();
         var manager = new GameObject("MyPlayerManager").AddComponent<MyPlayerManager>();
 
@@ -115,7 +116,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void CreateMyPlayer_spawns_the_template_at_the_spawn_point_without_its_own_manager()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var template = SceneLoader.LoadTemplate("""
             {"name": "Pup", "components": [{"type": "Player"}, {"type": "MyPlayerManager"}], "children": [{"name": "Model"}]}
             """, "Pup")!;
@@ -147,7 +148,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void The_packaged_template_makes_a_complete_owner_pet()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var manager = new GameObject("MyPlayerManager").AddComponent<MyPlayerManager>();
         manager.myPlayerPrefab = PetTemplate();
         world.Step(1d / 60d);
@@ -183,7 +184,7 @@ public sealed class MyPlayerManagerTests
     [Fact]
     public void Without_a_pet_lock_logs_an_error_and_unlock_does_nothing()
     {
-        using var world = new World(new ManualClock());
+        using var world = TestWorld.Create();
         var manager = new GameObject("MyPlayerManager").AddComponent<MyPlayerManager>();
         world.Step(1d / 60d);
         var events = 0;

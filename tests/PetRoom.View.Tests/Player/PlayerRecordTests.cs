@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Player;
 
 public sealed partial class PlayerRecordTests : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
     private readonly View.Player _player = new GameObject("Pet").AddComponent<View.Player>();
 
     public void Dispose() => _world.Dispose();

@@ -43,7 +43,7 @@ public sealed class LegacyEntryPointTests : IDisposable
         _link.Step();
 
         Assert.Equal("u-42", _manager.GetLocalUserId());
-        Assert.Equal("u-42", new SettingsStore(_link.World.Settings.Folder).GetString("UserId"));
+        Assert.Equal("u-42", new SettingsStore(_link.World.Settings.Folder!).GetString("UserId"));
         // A room initialisation without ids leaves the context empty.
         bridge.SetRoomContext("", "");
         Assert.Equal(("u-42", "u-42"), (bridge.ResolveCurrentRoomUserId(), bridge.ResolveCurrentVisitorUserId()));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Room;
 
@@ -9,7 +10,7 @@ namespace PetRoom.View.Tests.Room;
 /// </summary>
 internal sealed class PlacementScene : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public PlacementScene(bool withFloor = true)
     {

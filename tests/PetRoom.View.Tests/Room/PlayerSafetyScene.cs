@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Room;
 
@@ -11,7 +12,7 @@ namespace PetRoom.View.Tests.Room;
 /// </summary>
 internal sealed class PlayerSafetyScene : IDisposable
 {
-    private readonly World _world = new(new ManualClock());
+    private readonly World _world = TestWorld.Create();
 
     public PlayerSafetyScene(Vector3 petPosition, float floorWidth = 6f, float floorDepth = 6f)
     {
