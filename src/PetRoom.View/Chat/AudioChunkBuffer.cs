@@ -9,7 +9,7 @@ namespace PetRoom.View;
 /// late chunks are dropped silently and the playback queue can say why an utterance ended. It never plays anything
 /// itself: the playback queue asks whether a key is playable, takes its clip, and releases it when done.
 /// </summary>
-public sealed partial class AudioChunkBuffer : Behaviour
+public sealed partial class AudioChunkBuffer : SingletonBehaviour<AudioChunkBuffer>
 {
     public const int DefaultSampleRate = 8000;
     public const int MinSampleRate = 4000;
@@ -31,28 +31,20 @@ public sealed partial class AudioChunkBuffer : Behaviour
     private int minimumAcceptedEpoch = int.MinValue;
     private bool handlersRegistered;
 
-    public static AudioChunkBuffer? Instance => World.Current?.GetSingleton<AudioChunkBuffer>();
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         RegisterHandlers();
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
         RegisterHandlers();
     }
 
     protected override void Update()
     {
-        if (Instance != this) return;
         SweepStreams();
     }
 
@@ -67,7 +59,6 @@ public sealed partial class AudioChunkBuffer : Behaviour
         }
         handlersRegistered = false;
         ClearAllBuffers();
-        World.Current?.ReleaseSingleton(this);
     }
 
     // The dispatcher may come up after us: keep asking every 0.1 s until it exists.

@@ -7,7 +7,7 @@ namespace PetRoom.View;
 /// owner, talking user), one of them active. The chat intake and the playback queue ask it whether an incoming
 /// epoch is current or stale.
 /// </summary>
-public sealed partial class ChatSessionManager : Behaviour
+public sealed partial class ChatSessionManager : SingletonBehaviour<ChatSessionManager>
 {
     /// <summary>Seconds on the game clock a session may stay untouched before it is removed.</summary>
     internal const float SESSION_TTL = 1800f;
@@ -23,32 +23,24 @@ public sealed partial class ChatSessionManager : Behaviour
     private float _lastCleanupTime;
     private bool _initialized;
 
-    public static ChatSessionManager? Instance => World.Current?.GetSingleton<ChatSessionManager>();
 
     /// <summary>Key of the active session; null or empty when none is active.</summary>
     public string? ActiveSessionKey { get; private set; }
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         Initialize();
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
         // Already attempted at creation; there is no second try here.
         if (!_initialized) Initialize();
     }
 
     protected override void Update()
     {
-        if (Instance != this) return;
         var now = Time.GameTime;
         if (now - _lastCleanupTime > CLEANUP_INTERVAL)
         {
@@ -64,7 +56,6 @@ public sealed partial class ChatSessionManager : Behaviour
             dispatcher.UnregisterHandler(RoomInitEvent, OnRoomInit);
             dispatcher.UnregisterHandler(EpochUpdatedEvent, OnEpochUpdated);
         }
-        World.Current?.ReleaseSingleton(this);
     }
 
     private void Initialize()

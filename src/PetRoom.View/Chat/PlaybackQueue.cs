@@ -7,7 +7,7 @@ namespace PetRoom.View;
 /// mouth, as soon as each one's streamed audio is playable; watches the one playing until it has been heard to its
 /// end, and reports every start, completion and interruption to the host.
 /// </summary>
-public sealed partial class PlaybackQueue : Behaviour
+public sealed partial class PlaybackQueue : SingletonBehaviour<PlaybackQueue>
 {
     /// <summary>Longest wait for audio of the head utterance, and for a missing chunk intake (real-time seconds).</summary>
     public const float StreamTimeoutSeconds = 5f;
@@ -44,7 +44,6 @@ public sealed partial class PlaybackQueue : Behaviour
     private int expectedPlayOrder = 1;
     private bool handlersRegistered;
 
-    public static PlaybackQueue? Instance => World.Current?.GetSingleton<PlaybackQueue>();
 
     /// <summary>The device user, for speaker matching; null until room initialisation sets it.</summary>
     public string? CurrentUserId => currentUserId;
@@ -73,24 +72,17 @@ public sealed partial class PlaybackQueue : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         RegisterHandlers();
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
         RegisterHandlers();
     }
 
     protected override void Update()
     {
-        if (Instance != this) return;
         Supervise(Time.RealtimeSinceStartup);
     }
 
@@ -102,7 +94,6 @@ public sealed partial class PlaybackQueue : Behaviour
     protected override void OnDestroy()
     {
         CancelInvoke(nameof(RegisterHandlers));
-        if (World.Current?.GetSingleton<PlaybackQueue>() is { } live && live != this) return;
         if (ProtocolDispatcher.Instance is { } dispatcher)
         {
             dispatcher.UnregisterHandler(PrepareEvent, OnPlayPrepare);
@@ -115,7 +106,6 @@ public sealed partial class PlaybackQueue : Behaviour
         StopCurrentPlay("destroyed", false);
         currentPlaying = null;
         queue.Clear();
-        World.Current?.ReleaseSingleton(this);
     }
 
     /// <summary>Sets the device user; an empty id is refused.</summary>

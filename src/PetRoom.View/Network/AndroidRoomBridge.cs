@@ -7,7 +7,7 @@ namespace PetRoom.View;
 /// class's static entry method. After a failed send the channel cools down, so a missing host costs one
 /// attempt every few seconds and one error log every ten.
 /// </summary>
-public sealed partial class AndroidRoomBridge : Behaviour
+public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBridge>
 {
     internal const string ANDROID_JNI_CLASS = "vuv.ezazadu.vozurivoredu.JNIToAndroid";
     internal const string HostMethod = "ReceiveMessageFromUnity";
@@ -23,7 +23,6 @@ public sealed partial class AndroidRoomBridge : Behaviour
     private float nextJniRetryTime;
     private float nextJniFailureLogTime;
 
-    public static AndroidRoomBridge? Instance => World.Current?.GetSingleton<AndroidRoomBridge>();
 
     /// <summary>Owner of the room being shown.</summary>
     public string CurrentRoomUserId { get; private set; } = string.Empty;
@@ -33,11 +32,6 @@ public sealed partial class AndroidRoomBridge : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         GameObject.Name = ObjectName;
         Log.Info("[Bridge] AndroidRoomBridge 初始化完成");
@@ -61,7 +55,7 @@ public sealed partial class AndroidRoomBridge : Behaviour
         if (Time.RealtimeSinceStartup < nextJniRetryTime) return;
         try
         {
-            World.Current!.Host.CallStatic(ANDROID_JNI_CLASS, HostMethod, json);
+            World.Host.CallStatic(ANDROID_JNI_CLASS, HostMethod, json);
             nextJniRetryTime = 0f;
         }
         catch (Exception ex)

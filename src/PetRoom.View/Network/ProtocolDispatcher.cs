@@ -6,7 +6,7 @@ namespace PetRoom.View;
 /// Routes host envelopes by event name to the handlers registered for that name, in registration order.
 /// The envelope is scanned as text, never parsed: the host relies on exactly this reading, quirks included.
 /// </summary>
-public sealed class ProtocolDispatcher : Behaviour
+public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
 {
     private const string EmptyData = "{}";
 
@@ -18,23 +18,15 @@ public sealed class ProtocolDispatcher : Behaviour
     private readonly Dictionary<string, List<Action<string, string>>> _typedHandlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dispatchingEvents = new(StringComparer.Ordinal);
 
-    public static ProtocolDispatcher? Instance => World.Current?.GetSingleton<ProtocolDispatcher>();
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         Log.Info("[Dispatcher] ProtocolDispatcher 初始化完成");
     }
 
     protected override void Start()
     {
-        // A duplicate waiting for its end-of-frame removal must not register anything.
-        if (Instance != this) return;
         RegisterAndroidToUnityHandlers();
         Log.Info("[Dispatcher] ProtocolDispatcher ready");
     }

@@ -7,7 +7,7 @@ namespace PetRoom.View;
 /// Owns the local user's own pet (the owner pet, tag "Player"): binds the scene's pet at start, or creates one
 /// from a template, and takes user control away from it and gives it back.
 /// </summary>
-public sealed class MyPlayerManager : Behaviour
+public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
 {
     public const string DefaultPetName = "小红果";
 
@@ -35,8 +35,6 @@ public sealed class MyPlayerManager : Behaviour
     /// <summary>Raised by <see cref="UnlockMyPlayer"/> with the room entry that asked, or null.</summary>
     public event Action<Behaviour?>? OnMyPlayerUnlocked;
 
-    public static MyPlayerManager? Instance => World.Current?.GetSingleton<MyPlayerManager>();
-
     public GameObject? MyPlayer => IsAlive(myPlayer) ? myPlayer : null;
 
     public Player? PlayerComponent => IsAlive(playerComponent) ? playerComponent : null;
@@ -45,19 +43,13 @@ public sealed class MyPlayerManager : Behaviour
 
     public bool HasPlayer => MyPlayer is not null;
 
-    protected override void Awake()
-    {
-        // A second manager removes only itself: its object may be a pet that must stay.
-        if (!World.Current!.TryClaimSingleton(this)) Destroy(this);
-    }
+    // A second manager removes only itself: its object may be a pet that must stay.
+    protected override bool DuplicateRemovesObject => false;
 
     protected override void Start()
     {
-        if (Instance != this) return;
         BindScenePlayer();
     }
-
-    protected override void OnDestroy() => World.Current?.ReleaseSingleton(this);
 
     /// <summary>Instantiates <see cref="myPlayerPrefab"/> at the spawn point as the owner pet, for scenes without one.</summary>
     public void CreateMyPlayer()

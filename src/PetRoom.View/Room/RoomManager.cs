@@ -7,7 +7,7 @@ namespace PetRoom.View;
 /// The room's singleton: turns furniture records into scene objects, keeps the built pieces in build order,
 /// answers lookups on them and keeps the navigation mesh in step with them.
 /// </summary>
-public sealed partial class RoomManager : Behaviour
+public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
 {
     /// <summary>Parent of every built piece; made as "GeneratedFurniture" under this object when absent.</summary>
     public Transform? furnitureParent;
@@ -32,7 +32,6 @@ public sealed partial class RoomManager : Behaviour
 
     private string selectedFurnitureId = string.Empty;
 
-    public static RoomManager? Instance => World.Current?.GetSingleton<RoomManager>();
 
     public IReadOnlyList<FurnitureInstance> GeneratedFurnitureList => generatedFurnitureList;
 
@@ -42,11 +41,6 @@ public sealed partial class RoomManager : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Current!.TryClaimSingleton(this))
-        {
-            Destroy(GameObject);
-            return;
-        }
         DontDestroyOnLoad(GameObject);
         // The frame-rate controller is made sure of here once the display utilities exist.
         // "RootUI" is hidden here (UpdateRootUIVisibility(false)) once the decoration session exists.
@@ -54,8 +48,6 @@ public sealed partial class RoomManager : Behaviour
 
     protected override void Start()
     {
-        // A duplicate waiting for its end-of-frame removal must not start anything.
-        if (Instance != this) return;
         // "RootUI" is hidden again here once the decoration session exists.
         Log.Info($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
         try
@@ -76,7 +68,6 @@ public sealed partial class RoomManager : Behaviour
         AndroidRoomBridge.Instance?.SendUnityReady();
     }
 
-    protected override void OnDestroy() => World.Current?.ReleaseSingleton(this);
 
     // The visited room (IsInMyRoom) is read here once room visits exist; until then every room shown is the viewer's own.
     private static bool IsInOwnRoom() => true;

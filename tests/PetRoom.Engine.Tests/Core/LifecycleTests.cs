@@ -161,34 +161,65 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain(_log, e => e.StartsWith("off:", StringComparison.Ordinal));
     }
 
-    private sealed class Single : Behaviour
+    private sealed class Single : SingletonBehaviour<Single>
     {
-        public static Single? Instance => World.Current?.GetSingleton<Single>();
+        public List<string> Calls { get; } = [];
 
         protected override void Awake()
         {
-            if (!World.Current!.TryClaimSingleton(this))
-            {
-                Destroy(GameObject);
-                return;
-            }
+            Calls.Add("Awake");
             DontDestroyOnLoad(GameObject);
         }
+
+        protected override void Start() => Calls.Add("Start");
+
+        protected override void Update() => Calls.Add("Update");
+
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
     [Fact]
-    public void A_second_singleton_removes_itself_and_the_first_survives_scene_loads()
+    public void A_second_singleton_runs_none_of_its_code_and_the_first_survives_scene_loads()
     {
-        var first = new GameObject("one").AddComponent<Single>();
-        var second = new GameObject("two").AddComponent<Single>();
+        var first = new GameObject("one", _world).AddComponent<Single>();
+        var second = new GameObject("two", _world).AddComponent<Single>();
+        Assert.False(second.IsLiveInstance);
         _world.Step(0.1);
         Assert.Same(first, Single.Instance);
+        Assert.True(first.IsLiveInstance);
         Assert.True(second.IsDestroyed);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.Empty(second.Calls);
+        Assert.Equal(["Awake", "Start", "Update"], first.Calls);
         _world.UnloadSceneObjects();
         Assert.Same(first, Single.Instance);
         EngineObject.Destroy(first.GameObject);
         _world.Step(0.1);
         Assert.Null(Single.Instance);
+        Assert.Equal("OnDestroy", first.Calls[^1]);
+
+        // The slot is free again for the next one.
+        var third = new GameObject("three", _world).AddComponent<Single>();
+        Assert.Same(third, Single.Instance);
+    }
+
+    private sealed class Guest : SingletonBehaviour<Guest>
+    {
+        protected override bool DuplicateRemovesObject => false;
+    }
+
+    [Fact]
+    public void A_duplicate_can_leave_its_object_and_its_other_components_standing()
+    {
+        var first = new GameObject("one", _world).AddComponent<Guest>();
+        var pet = new GameObject("pet", _world);
+        var other = pet.AddComponent<MeshFilter>();
+        var second = pet.AddComponent<Guest>();
+        _world.Step(0.1);
+        Assert.Same(first, Guest.Instance);
+        Assert.True(second.IsDestroyed);
+        Assert.False(pet.IsDestroyed);
+        Assert.False(other.IsDestroyed);
     }
 
     [Fact]
