@@ -4,15 +4,17 @@ namespace PetRoom.Engine;
 
 public sealed partial class GameObject
 {
-    private static Material? _defaultMaterial;
-
-    /// <summary>The lit, light grey material new primitives share.</summary>
-    public static Material DefaultMaterial => _defaultMaterial ??= new Material(Shader.Lit) { Name = "Default-Material", Color = new Color(0.85f, 0.85f, 0.85f) };
+    /// <summary>The lit, light grey material new primitives share; made once, by the type initialiser, on whichever thread asks first.</summary>
+    public static Material DefaultMaterial => SharedDefaults.Material;
 
     /// <summary>A primitive shape in the current world: mesh, lit renderer and a matching collider.</summary>
     public static GameObject CreatePrimitive(PrimitiveType type)
+        => CreatePrimitive(type, World.Current ?? throw new InvalidOperationException("No world is running on this thread."));
+
+    /// <summary>A primitive shape in <paramref name="world"/>: mesh, lit renderer and a matching collider.</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type, World world)
     {
-        var go = new GameObject(type.ToString());
+        var go = new GameObject(type.ToString(), world);
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
         go.AddComponent<MeshRenderer>().SharedMaterials = [DefaultMaterial];
         switch (type)
@@ -36,5 +38,10 @@ public sealed partial class GameObject
                 break;
         }
         return go;
+    }
+
+    private static class SharedDefaults
+    {
+        public static readonly Material Material = new(Shader.Lit) { Name = "Default-Material", Color = new Color(0.85f, 0.85f, 0.85f) };
     }
 }
