@@ -18,7 +18,9 @@ public sealed partial class AudioMixer
         {
             RenderVoices(slot);
         }
+        #pragma warning disable CA1031 // the audio thread must survive any fault in a block; the block goes out silent
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             // A fault here must not end the audio thread; the block goes out silent.
             Array.Clear(slot.Mix);
@@ -193,7 +195,9 @@ public sealed partial class AudioMixer
             {
                 clip.Reader?.Invoke(block);
             }
+            #pragma warning disable CA1031 // a clip's reader is outside code: its fault stops that source, never the audio thread
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 Log.Error($"[Audio] Reader of clip {clip.Name} on {v.Owner} failed, the source stops: {ex.Message}");
                 v.MixEnded = true;

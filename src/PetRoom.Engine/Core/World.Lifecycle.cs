@@ -229,7 +229,9 @@ public sealed partial class World
         {
             c.OnRemovedInternal();
         }
+        #pragma warning disable CA1031 // one component's teardown fault must not leave the rest of the object half destroyed
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Error($"[Engine] Removing {c.GetType().Name} failed: {ex.Message}");
         }

@@ -92,7 +92,9 @@ public sealed partial class World
             {
                 hooks[i]();
             }
+            #pragma warning disable CA1031 // a service's frame work is isolated like a component's: the frame goes on
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 Log.Error($"[Engine] {phase} work failed: {ex.Message}\n{ex}");
             }

@@ -120,7 +120,9 @@ public sealed class InputState
             source.Poll(_frame);
             _sourceFailing = false;
         }
+        #pragma warning disable CA1031 // the input backend is outside code; its fault reads as a frame with nothing held
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             // Report once per run of failures, and read the frame as nothing held.
             if (!_sourceFailing) Log.Error($"[Input] Input source failed: {ex.Message}\n{ex}");

@@ -81,7 +81,9 @@ public sealed class AssetDatabase
         {
             asset = loader.Load(full);
         }
+        #pragma warning disable CA1031 // loaders are pluggable and their parsers throw their own types: an unreadable asset is a missing one
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Warning($"[Assets] Cannot load {type.Name} {relative}: {ex.Message}");
             return null;

@@ -89,7 +89,9 @@ internal sealed class InvokeScheduler
             {
                 e.Call();
             }
+            #pragma warning disable CA1031 // a scheduled call is component code: its fault is logged and the frame goes on
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 Log.Error($"[Engine] Scheduled call {e.Owner.GetType().Name}.{e.Name} failed: {ex.Message}\n{ex}");
             }

@@ -106,7 +106,9 @@ internal sealed class TaskScheduler
             {
                 moved = co.Top.MoveNext();
             }
+            #pragma warning disable CA1031 // a task is component code: its fault ends that task, not the frame
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 Log.Error($"[Engine] Task of {co.Owner.GetType().Name} on {SafeName(co.Owner)} failed: {ex.Message}\n{ex}");
                 Stop(co);

@@ -22,7 +22,9 @@ public sealed class UIEvent
             {
                 listener();
             }
+            #pragma warning disable CA1031 // a click listener is component code: its fault must not stop the other listeners
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 Log.Error($"[UI] Click listener failed: {ex.Message}\n{ex}");
             }
