@@ -65,7 +65,6 @@ public sealed partial class PetSkinManager
         foreach (var child in Transform.Children.ToArray())
         {
             if (child == root) continue;
-            // Skinned meshes count as built-in visuals too once the engine has them.
             if (child.GameObject.GetComponentInChildren<Animator>(includeInactive: true) is not null) child.GameObject.SetActive(active);
         }
     }
