@@ -12,7 +12,7 @@ public sealed partial class PetSkinManager
         if (skinRoot is not null) return skinRoot;
         try
         {
-            var root = new GameObject(SkinRootName);
+            var root = new GameObject(SkinRootName, World);
             root.Transform.SetParent(Transform, worldPositionStays: false);
             skinRoot = root.Transform;
             return skinRoot;
