@@ -20,15 +20,15 @@ public sealed partial class Camera : Behaviour
     [SerializeField] private int _cullingMask = LayerMask.Everything;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current world, or null.</summary>
-    public static Camera? Main
+    public static Camera? Main => World.Current is { } world ? MainOf(world) : null;
+
+    /// <summary>The first enabled camera tagged "MainCamera" in <paramref name="world"/>, or null.</summary>
+    public static Camera? MainOf(World world)
     {
-        get
-        {
-            var all = WorldRegistry<Camera>.OfCurrent();
-            for (var i = 0; i < all.Count; i++)
-                if (all[i].CompareTag(Tags.MainCamera)) return all[i];
-            return null;
-        }
+        var all = WorldRegistry<Camera>.Of(world);
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].CompareTag(Tags.MainCamera)) return all[i];
+        return null;
     }
 
     /// <summary>Enabled cameras on active objects of the current world, in the order they were enabled. Index it in a for loop on per-frame paths (foreach over the interface allocates).</summary>
@@ -105,9 +105,10 @@ public sealed partial class Camera : Behaviour
         set => _cullingMask = value;
     }
 
-    public int PixelWidth => Screen.Width;
+    // The camera fills its own world's screen, whichever world is current.
+    public int PixelWidth => GameObject.World is { } world ? Screen.SizeOf(world).Width : Screen.Width;
 
-    public int PixelHeight => Screen.Height;
+    public int PixelHeight => GameObject.World is { } world ? Screen.SizeOf(world).Height : Screen.Height;
 
     protected override void OnEnable() => WorldRegistry<Camera>.Add(GameObject.World!, this);
 

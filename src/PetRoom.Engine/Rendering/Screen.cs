@@ -40,6 +40,13 @@ public static class Screen
         s.Height = height;
     }
 
+    /// <summary>The drawing area of <paramref name="world"/>, in pixels.</summary>
+    public static (int Width, int Height) SizeOf(World world)
+    {
+        var s = PerWorld.GetValue(world, static _ => new Size());
+        return (s.Width, s.Height);
+    }
+
     private static Size Current => World.Current is { } w ? PerWorld.GetValue(w, static _ => new Size()) : NoWorld;
 
     private sealed class Size

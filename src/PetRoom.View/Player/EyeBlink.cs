@@ -45,7 +45,7 @@ public sealed class EyeBlink : Behaviour
     /// <summary>Makes the next blink due now, unless one is running.</summary>
     public void ForceBlink()
     {
-        if (!isBlinking) nextBlinkTime = Time.GameTime;
+        if (!isBlinking) nextBlinkTime = World.Time.GameTime;
     }
 
     /// <summary>Stops blinking until <see cref="ResumeBlink"/>.</summary>
@@ -55,7 +55,7 @@ public sealed class EyeBlink : Behaviour
         nextBlinkTime = float.MaxValue;
     }
 
-    public void ResumeBlink() => nextBlinkTime = Time.GameTime + RandomX.Range(minBlinkInterval, maxBlinkInterval);
+    public void ResumeBlink() => nextBlinkTime = World.Time.GameTime + RandomX.Range(minBlinkInterval, maxBlinkInterval);
 
     protected override void Start()
     {
@@ -85,13 +85,13 @@ public sealed class EyeBlink : Behaviour
         frameTime = blinkDuration / blinkTextures.Length;
         SetFrameTexture(0);
         eyeRenderer.Materials = materialInstances;
-        nextBlinkTime = Time.GameTime + RandomX.Range(FirstBlinkMinSeconds, FirstBlinkMaxSeconds);
+        nextBlinkTime = World.Time.GameTime + RandomX.Range(FirstBlinkMinSeconds, FirstBlinkMaxSeconds);
     }
 
     protected override void Update()
     {
         if (eyeRenderer is not { IsDestroyed: false } renderer || blinkTextures is not { Length: >= 2 } textures) return;
-        var now = Time.GameTime;
+        var now = World.Time.GameTime;
         if (!isBlinking && now >= nextBlinkTime)
         {
             isBlinking = true;
@@ -101,7 +101,7 @@ public sealed class EyeBlink : Behaviour
         }
         if (!isBlinking) return;
 
-        frameTimer += Time.DeltaTime;
+        frameTimer += World.Time.DeltaTime;
         if (frameTimer < frameTime) return;
         frameTimer = 0f;
         currentFrame += frameDirection;

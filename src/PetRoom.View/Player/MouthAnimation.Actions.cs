@@ -15,7 +15,7 @@ public sealed partial class MouthAnimation
     private void TryPlayGreeting()
     {
         if (!playActionOnSpeak || !isSpeaking) return;
-        var now = Time.GameTime;
+        var now = World.Time.GameTime;
         if (now < _nextActionTime) return;
         PlayHelloAction();
         _nextActionTime = now + RandomX.Range(minActionInterval, maxActionInterval);
@@ -30,7 +30,7 @@ public sealed partial class MouthAnimation
             return;
         }
         animator.SetInteger(IsMoveParameter, actionIndex);
-        lastActionTime = Time.GameTime;
+        lastActionTime = World.Time.GameTime;
         CancelInvoke(nameof(ResetToIdle));
         Invoke(nameof(ResetToIdle), actionDuration);
     }

@@ -36,7 +36,7 @@ public sealed partial class MouthAnimation
     internal void ApplyOutputLevel(float rms)
     {
         _directVolumeSmoothed += (rms - _directVolumeSmoothed) * LevelSmoothing;
-        if (Time.GameTime - _playStartTime <= SpeechStartGraceSeconds)
+        if (World.Time.GameTime - _playStartTime <= SpeechStartGraceSeconds)
         {
             // The source may not have output anything yet: count the mouth as open, leave the texture alone.
             isCloseMouth = false;
@@ -53,7 +53,7 @@ public sealed partial class MouthAnimation
             if (SequenceOf(lastPhoneme) is { Length: > 0 } sequence) SetTexture(sequence[0]);
             return;
         }
-        closeTimer += Time.DeltaTime;
+        closeTimer += World.Time.DeltaTime;
         if (closeTimer < closeMouthDuration || isCloseMouth) return;
         isCloseMouth = true;
         if (closeTexture is not null) SetTexture(closeTexture);

@@ -11,7 +11,7 @@ public sealed partial class MouthAnimation
         if (!isSpeaking) return;
         var phoneme = (info.Phoneme ?? string.Empty).ToUpperInvariant();
         if (phoneme.Length == 0) return;
-        phonemeTimer += Time.DeltaTime;
+        phonemeTimer += World.Time.DeltaTime;
         if (string.Equals(phoneme, lastPhoneme, StringComparison.Ordinal)) return;
 
         lastPhoneme = phoneme;
@@ -38,7 +38,7 @@ public sealed partial class MouthAnimation
         if (!isSpeaking || isCloseMouth || SequenceOf(lastPhoneme) is not { Length: > 0 } sequence) return;
         // A rate of 0 or less holds the current frame.
         if (!(frameRate > 0f)) return;
-        frameTimer += Time.DeltaTime;
+        frameTimer += World.Time.DeltaTime;
         var period = 1f / frameRate;
         if (frameTimer < period) return;
         frameTimer -= period;

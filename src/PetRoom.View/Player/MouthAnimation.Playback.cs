@@ -80,7 +80,7 @@ public sealed partial class MouthAnimation
     private void UpdateEndOfSpeech()
     {
         if (!isSpeaking || AudioSource is not { } source || source.IsPlaying) return;
-        if (Time.GameTime - _playStartTime <= SpeechStartGraceSeconds) return;
+        if (World.Time.GameTime - _playStartTime <= SpeechStartGraceSeconds) return;
         CloseMouth();
         isSpeaking = false;
         ReleaseMovementLock();
@@ -88,7 +88,7 @@ public sealed partial class MouthAnimation
 
     private void BeginSpeaking()
     {
-        var now = Time.GameTime;
+        var now = World.Time.GameTime;
         isSpeaking = true;
         _playGeneration++;
         _playStartTime = now;

@@ -12,7 +12,7 @@ public sealed partial class PetSkinManager
         if (skinRoot is not null) return skinRoot;
         try
         {
-            var root = new GameObject(SkinRootName);
+            var root = new GameObject(SkinRootName, World);
             root.Transform.SetParent(Transform, worldPositionStays: false);
             skinRoot = root.Transform;
             return skinRoot;
@@ -65,7 +65,6 @@ public sealed partial class PetSkinManager
         foreach (var child in Transform.Children.ToArray())
         {
             if (child == root) continue;
-            // Skinned meshes count as built-in visuals too once the engine has them.
             if (child.GameObject.GetComponentInChildren<Animator>(includeInactive: true) is not null) child.GameObject.SetActive(active);
         }
     }

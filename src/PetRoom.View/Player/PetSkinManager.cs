@@ -124,7 +124,7 @@ public sealed partial class PetSkinManager : Behaviour
         var key = ResolveResourceKey(canonicalId);
         // Keys name files directly in the skin folder; a path in a host id must not reach other assets.
         if (string.IsNullOrEmpty(key) || key.AsSpan().IndexOfAny('/', '\\') >= 0 || key.Contains("..", StringComparison.Ordinal)) return null;
-        return Resources.Load<GameObject>(ResourcesSkinRoot + "/" + key);
+        return World.Assets.Load<GameObject>(ResourcesSkinRoot + "/" + key);
     }
 
     private static GameObject? InstantiateSkin(GameObject template, Transform root, string canonicalId)

@@ -20,7 +20,7 @@ public sealed partial class PetSpeechBubble3D
             return;
         }
 
-        bubbleRoot = new GameObject(RootName);
+        bubbleRoot = new GameObject(RootName, World);
         bubbleRoot.Transform.SetParent(Transform, worldPositionStays: false);
         bubbleRoot.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         bubbleRoot.AddComponent<UIRect>();
@@ -70,13 +70,13 @@ public sealed partial class PetSpeechBubble3D
     {
         texture = null;
         if (string.IsNullOrWhiteSpace(bubbleResourcePath)) return null;
-        var sprite = Resources.Load<Sprite>(bubbleResourcePath);
-        texture = sprite?.Texture ?? Resources.Load<Texture2D>(bubbleResourcePath);
+        var sprite = World.Assets.Load<Sprite>(bubbleResourcePath);
+        texture = sprite?.Texture ?? World.Assets.Load<Texture2D>(bubbleResourcePath);
         if (sprite is not null || texture is null) return sprite;
         return Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), RawSpritePixelsPerUnit);
     }
 
-    private static Image NewFullSizeImage(string name, Transform parent, Sprite? sprite, Color color)
+    private Image NewFullSizeImage(string name, Transform parent, Sprite? sprite, Color color)
     {
         var go = NewChild(name, parent);
         go.AddComponent<UIRect>().Stretch();
@@ -115,27 +115,13 @@ public sealed partial class PetSpeechBubble3D
     /// <summary>Places the text area inside the bubble: a normalised rectangle of it, or the bubble minus padding.</summary>
     private void ApplyTextSafeArea(UIRect area)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        area.pivot = centre;
-        if (useNormalizedTextSafeArea)
-        {
-            var x = MathX.Clamp01(textSafeAreaNormalized.x);
-            var y = MathX.Clamp01(textSafeAreaNormalized.y);
-            var width = MathX.Clamp01(textSafeAreaNormalized.width);
-            var height = MathX.Clamp01(textSafeAreaNormalized.height);
-            var cx = MathX.Clamp01(x + (width / 2f));
-            var cy = MathX.Clamp01(y + (height / 2f));
-            area.anchorMin = area.anchorMax = new Vector2(cx, cy);
-            area.anchoredPosition = new Vector2((cx - 0.5f) * bubbleSize.X, (cy - 0.5f) * bubbleSize.Y);
-            area.sizeDelta = new Vector2(MathF.Max(0f, width * bubbleSize.X), MathF.Max(0f, height * bubbleSize.Y));
-            return;
-        }
-
-        var top = textPadding.Y * 1.05f;
-        var bottom = textPadding.Y * 0.7f;
-        area.anchorMin = area.anchorMax = centre;
-        area.anchoredPosition = new Vector2(0f, (top - bottom) / 2f);
-        area.sizeDelta = new Vector2(MathF.Max(0f, bubbleSize.X - (2f * textPadding.X)), MathF.Max(0f, bubbleSize.Y - top - bottom));
+        var placement = useNormalizedTextSafeArea
+            ? TextSafeArea.Normalized(textSafeAreaNormalized, bubbleSize)
+            : TextSafeArea.Padded(textPadding, bubbleSize);
+        area.pivot = new Vector2(0.5f, 0.5f);
+        area.anchorMin = area.anchorMax = placement.Anchor;
+        area.anchoredPosition = placement.AnchoredPosition;
+        area.sizeDelta = placement.Size;
     }
 
     /// <summary>The first installed system font of the fallback list, else the built-in default.</summary>
@@ -152,9 +138,9 @@ public sealed partial class PetSpeechBubble3D
         return Font.Default;
     }
 
-    private static GameObject NewChild(string name, Transform parent)
+    private GameObject NewChild(string name, Transform parent)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, World);
         go.Transform.SetParent(parent, worldPositionStays: false);
         return go;
     }

@@ -27,7 +27,7 @@ public sealed partial class PetSpeechBubble3D
         SetSpeaking(true);
         if (waitForAudioSync)
         {
-            if (!useAudioSynchronizedReveal) waitingForAudioSync = true;
+            reveal.WaitForAudio();
         }
         else
         {
@@ -50,7 +50,7 @@ public sealed partial class PetSpeechBubble3D
         if (string.IsNullOrEmpty(text)) return;
         SetSpeaking(true);
         ResetSyncState();
-        SetTargetText(targetText + text);
+        SetTargetText(reveal.TargetText + text);
     }
 
     /// <summary>Hides the bubble after <see cref="hideDelay"/> seconds unless text arrives first.</summary>
@@ -77,9 +77,8 @@ public sealed partial class PetSpeechBubble3D
     /// <summary>Forgets every text: the target, the reveal, the synchronisation and the texts per message.</summary>
     public void Clear()
     {
-        targetText = string.Empty;
-        visibleCharacterFloat = 0f;
-        ResetSyncState();
+        reveal.Clear();
+        synchronizedAudioSource = null;
         fullTextByMessageId.Clear();
         if (legacyTextField is not null) legacyTextField.text = string.Empty;
         ForgetShownText();

@@ -3,7 +3,8 @@ using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// Where the bubble goes: over the pet's anchor on screen (kept inside the screen), or at the anchor in the world.
+// Where the bubble goes: over the pet's anchor on screen (kept inside the screen, BubbleScreenPlacement's rules),
+// or at the anchor in the world.
 public sealed partial class PetSpeechBubble3D
 {
     private const float FacingMinimumSquaredDistance = 0.001f;
@@ -33,7 +34,7 @@ public sealed partial class PetSpeechBubble3D
 
     private Camera? ResolveCamera()
     {
-        if (!IsAlive(mainCamera)) mainCamera = Camera.Main;
+        if (!IsAlive(mainCamera)) mainCamera = Camera.MainOf(World);
         return mainCamera;
     }
 
@@ -43,10 +44,7 @@ public sealed partial class PetSpeechBubble3D
         if (panel is null || ResolveCamera() is not { } camera) return;
         var point = ResolveAnchorPoint();
         var viewport = camera.WorldToViewportPoint(point);
-        var pad = offscreenViewportPadding;
-        var visible = viewport.Z > 0f
-            && viewport.X >= -pad && viewport.X <= 1f + pad
-            && viewport.Y >= -pad && viewport.Y <= 1f + pad;
+        var visible = BubbleScreenPlacement.IsAnchorInView(viewport, offscreenViewportPadding);
         if (panel.GameObject.ActiveSelf != visible) panel.GameObject.SetActive(visible);
         if (!visible) return;
         var screen = camera.WorldToScreenPoint(point);
@@ -56,26 +54,8 @@ public sealed partial class PetSpeechBubble3D
     /// <summary>Keeps the whole panel (its size and pivot at its scale on screen) <see cref="screenEdgePadding"/> inside the screen.</summary>
     private Vector2 ClampToScreen(UIRect panel, Vector2 screenPoint)
     {
-        var scale = panel.LossyScale;
-        var size = bubbleSize * scale;
-        var pivot = panel.pivot;
-        return new Vector2(
-            ClampAxis(screenPoint.X, size.X, pivot.X, Screen.Width),
-            ClampAxis(screenPoint.Y, size.Y, pivot.Y, Screen.Height));
-    }
-
-    private float ClampAxis(float value, float size, float pivot, float screenSize)
-    {
-        var pad = screenEdgePadding;
-        var min = pad + (size * pivot);
-        var max = screenSize - (size * (1f - pivot)) - pad;
-        if (max < min)
-        {
-            // The bubble is larger than the screen: only keep its pivot off the edges.
-            min = pad;
-            max = MathF.Max(pad, screenSize - pad);
-        }
-        return Math.Clamp(value, min, max);
+        var (width, height) = Screen.SizeOf(World);
+        return BubbleScreenPlacement.ClampToScreen(screenPoint, bubbleSize * panel.LossyScale, panel.pivot, new Vector2(width, height), screenEdgePadding);
     }
 
     private void UpdateWorldBubblePosition()

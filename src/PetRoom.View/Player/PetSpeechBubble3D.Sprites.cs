@@ -3,11 +3,10 @@ using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// Clean bubble sprites: the bubble image split into a solid white fill and a dark outline, so that the inside
-// stays plain white and the outline dark whatever the art's soft edges and holes look like.
+// Clean bubble sprites: the bubble image split (by BubbleSpriteCleaner) into a solid white fill and a dark outline,
+// made into sprites once and cached.
 public sealed partial class PetSpeechBubble3D
 {
-    private const float ClosedRegionMinimumShare = 0.05f;
     private const float CleanSpritePixelsPerUnit = 100f;
 
     /// <summary>The fill and outline sprites made from <paramref name="source"/>, made once and cached.</summary>
@@ -34,9 +33,9 @@ public sealed partial class PetSpeechBubble3D
 
         var width = source.Width;
         var height = source.Height;
-        var region = FindBubbleRegion(rgba, width, height, visibleAlphaThreshold, outlineDarkThreshold);
+        var region = BubbleSpriteCleaner.FindBubbleRegion(rgba, width, height, visibleAlphaThreshold, outlineDarkThreshold);
         if (region is null) return false;
-        BuildCleanPixels(rgba, region, visibleAlphaThreshold, outlineDarkThreshold, out var fillPixels, out var outlinePixels);
+        BubbleSpriteCleaner.BuildCleanPixels(rgba, region, visibleAlphaThreshold, outlineDarkThreshold, out var fillPixels, out var outlinePixels);
 
         cachedFillSprite = MakeCleanSprite(fillPixels, width, height, source.Name + "_CleanFill");
         cachedOutlineSprite = MakeCleanSprite(outlinePixels, width, height, source.Name + "_CleanOutline");
@@ -59,130 +58,6 @@ public sealed partial class PetSpeechBubble3D
             rgba[(i * 4) + 3] = c.A8;
         }
         return rgba;
-    }
-
-    internal static bool IsVisiblePixel(ReadOnlySpan<byte> rgba, int pixel, byte alphaThreshold) => rgba[(pixel * 4) + 3] > alphaThreshold;
-
-    internal static bool IsOutlinePixel(ReadOnlySpan<byte> rgba, int pixel, byte alphaThreshold, byte darkThreshold)
-    {
-        var i = pixel * 4;
-        if (rgba[i + 3] <= alphaThreshold) return false;
-        var darkest = Math.Min(rgba[i], Math.Min(rgba[i + 1], rgba[i + 2]));
-        return darkest <= darkThreshold;
-    }
-
-    /// <summary>The bubble's pixels: the closed outline with what it encloses, else the largest visible blob; null when neither exists.</summary>
-    internal static bool[]? FindBubbleRegion(byte[] rgba, int width, int height, byte alphaThreshold, byte darkThreshold)
-        => FindClosedOutlineRegion(rgba, width, height, alphaThreshold, darkThreshold)
-            ?? FindLargestVisibleRegion(rgba, width, height, alphaThreshold);
-
-    /// <summary>
-    /// Floods the outside in from the image border through every pixel that is not outline; what the flood cannot
-    /// reach is the outline and its inside. Accepted only above 5 % of the image, so a leaking outline is no region.
-    /// </summary>
-    internal static bool[]? FindClosedOutlineRegion(byte[] rgba, int width, int height, byte alphaThreshold, byte darkThreshold)
-    {
-        var total = width * height;
-        var exterior = new bool[total];
-        var queue = new Queue<int>();
-
-        void Enter(int pixel)
-        {
-            if (exterior[pixel] || IsOutlinePixel(rgba, pixel, alphaThreshold, darkThreshold)) return;
-            exterior[pixel] = true;
-            queue.Enqueue(pixel);
-        }
-
-        for (var y = 0; y < height; y++)
-        {
-            if (y == 0 || y == height - 1)
-            {
-                for (var x = 0; x < width; x++) Enter((y * width) + x);
-            }
-            else
-            {
-                Enter(y * width);
-                Enter((y * width) + width - 1);
-            }
-        }
-        while (queue.Count > 0)
-        {
-            var p = queue.Dequeue();
-            var x = p % width;
-            if (x > 0) Enter(p - 1);
-            if (x < width - 1) Enter(p + 1);
-            if (p >= width) Enter(p - width);
-            if (p < total - width) Enter(p + width);
-        }
-
-        var region = new bool[total];
-        var count = 0;
-        for (var i = 0; i < total; i++)
-        {
-            if (exterior[i]) continue;
-            region[i] = true;
-            count++;
-        }
-        return count > total * ClosedRegionMinimumShare ? region : null;
-    }
-
-    /// <summary>The largest 4-connected blob of visible pixels (the first found wins a tie); null without visible pixels.</summary>
-    internal static bool[]? FindLargestVisibleRegion(byte[] rgba, int width, int height, byte alphaThreshold)
-    {
-        var total = width * height;
-        var visited = new bool[total];
-        var component = new List<int>();
-        var queue = new Queue<int>();
-        List<int>? best = null;
-
-        for (var start = 0; start < total; start++)
-        {
-            if (visited[start] || !IsVisiblePixel(rgba, start, alphaThreshold)) continue;
-            component.Clear();
-            visited[start] = true;
-            queue.Enqueue(start);
-            while (queue.Count > 0)
-            {
-                var p = queue.Dequeue();
-                component.Add(p);
-                var x = p % width;
-                if (x > 0) Visit(p - 1);
-                if (x < width - 1) Visit(p + 1);
-                if (p >= width) Visit(p - width);
-                if (p < total - width) Visit(p + width);
-            }
-            if (best is null || component.Count > best.Count) (best, component) = (component, best ?? []);
-        }
-        if (best is null) return null;
-        var region = new bool[total];
-        foreach (var p in best) region[p] = true;
-        return region;
-
-        void Visit(int pixel)
-        {
-            if (visited[pixel] || !IsVisiblePixel(rgba, pixel, alphaThreshold)) return;
-            visited[pixel] = true;
-            queue.Enqueue(pixel);
-        }
-    }
-
-    /// <summary>
-    /// Inside the region the fill is white (source alpha where visible, opaque where not: enclosed holes become solid)
-    /// and the outline is black where the source is outline; outside both are transparent.
-    /// </summary>
-    internal static void BuildCleanPixels(byte[] rgba, bool[] region, byte alphaThreshold, byte darkThreshold, out byte[] fill, out byte[] outline)
-    {
-        fill = new byte[rgba.Length];
-        outline = new byte[rgba.Length];
-        for (var p = 0; p < region.Length; p++)
-        {
-            var i = p * 4;
-            fill[i] = fill[i + 1] = fill[i + 2] = 255;
-            if (!region[p]) continue;
-            var alpha = rgba[i + 3];
-            fill[i + 3] = IsVisiblePixel(rgba, p, alphaThreshold) ? alpha : (byte)255;
-            if (IsOutlinePixel(rgba, p, alphaThreshold, darkThreshold)) outline[i + 3] = alpha;
-        }
     }
 
     private static Sprite MakeCleanSprite(byte[] pixels, int width, int height, string name)

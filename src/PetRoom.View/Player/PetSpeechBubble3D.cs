@@ -7,8 +7,8 @@ namespace PetRoom.View;
 /// The pet's comic speech bubble: a small interface built at run time (a bubble picture cleaned from one image,
 /// a label in the bubble's safe area) that reveals text typewriter style or in step with an audio source, keeps
 /// only the last wrapped lines, follows the pet on screen (or floats in the world facing the camera) and hides a
-/// few seconds after the pet stops speaking. Creation, sprite cleaning, reveal, lines and placement live in the
-/// partial files named for them.
+/// few seconds after the pet stops speaking. The face keeps the interface objects; the reveal schedule, text
+/// layout, sprite cleaning, safe area and screen placement rules are plain classes of their own.
 /// </summary>
 public sealed partial class PetSpeechBubble3D : Behaviour
 {
@@ -73,15 +73,9 @@ public sealed partial class PetSpeechBubble3D : Behaviour
     private Sprite? cachedFillSprite;
     private Sprite? cachedOutlineSprite;
     private readonly Dictionary<string, string> fullTextByMessageId = new(StringComparer.Ordinal);
-    private string targetText = string.Empty;
-    private float visibleCharacterFloat;
-    private bool waitingForAudioSync;
-    private bool useAudioSynchronizedReveal;
+    // The target text, the revealed count and the synchronisation state with its anchors.
+    private readonly SpeechRevealSchedule reveal = new();
     private AudioSource? synchronizedAudioSource;
-    private float synchronizedStartTime;
-    private float synchronizedDuration;
-    private float syncRevealAnchorChars;
-    private float syncRevealAnchorAudioTime;
     private bool isSpeaking;
     private Coroutine? hideCoroutine;
 
@@ -91,18 +85,18 @@ public sealed partial class PetSpeechBubble3D : Behaviour
 
     internal Label? TextLabel => legacyTextField;
 
-    internal string TargetText => targetText;
+    internal string TargetText => reveal.TargetText;
 
     /// <summary>Characters of the target text revealed so far (whole ones).</summary>
-    internal int VisibleCharacterCount => (int)MathF.Floor(visibleCharacterFloat);
+    internal int VisibleCharacterCount => reveal.VisibleCount;
 
-    internal float VisibleCharacterFloat => visibleCharacterFloat;
+    internal float VisibleCharacterFloat => reveal.VisibleCharacters;
 
     internal bool IsSpeaking => isSpeaking;
 
-    internal bool IsWaitingForAudioSync => waitingForAudioSync;
+    internal bool IsWaitingForAudioSync => reveal.IsWaitingForAudio;
 
-    internal bool IsAudioSynchronized => useAudioSynchronizedReveal;
+    internal bool IsAudioSynchronized => reveal.IsSynchronized;
 
     protected override void Awake()
     {
@@ -113,13 +107,13 @@ public sealed partial class PetSpeechBubble3D : Behaviour
     protected override void Update()
     {
         if (!isSpeaking || legacyTextField is null) return;
-        if (useAudioSynchronizedReveal)
+        if (reveal.IsSynchronized)
         {
             UpdateAudioSynchronizedReveal();
             return;
         }
-        if (waitingForAudioSync) return;
-        AdvancePlainReveal(Time.DeltaTime);
+        if (reveal.IsWaitingForAudio) return;
+        if (reveal.AdvancePlain(charactersPerSecond, World.Time.DeltaTime)) RefreshVisibleText(force: false);
     }
 
     protected override void LateUpdate()

@@ -29,7 +29,7 @@ public sealed partial class PetSpeechFacing
 
     private Camera? ResolveCamera()
     {
-        if (!IsAlive(faceCamera)) faceCamera = Camera.Main;
+        if (!IsAlive(faceCamera)) faceCamera = Camera.MainOf(World);
         return faceCamera;
     }
 

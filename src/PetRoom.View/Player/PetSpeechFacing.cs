@@ -52,7 +52,7 @@ public sealed partial class PetSpeechFacing : Behaviour
     {
         // Unless the lock is already held, the controller's control state is captured here; then the empty state
         // (neither user nor autonomous control) is applied, once the control state component exists.
-        var now = Time.GameTime;
+        var now = World.Time.GameTime;
         active = true;
         lockStartTime = now;
         if (IsAlive(playerMove)) playerMove!.StopMovement();
@@ -80,7 +80,7 @@ public sealed partial class PetSpeechFacing : Behaviour
     protected override void Update()
     {
         if (!active) return;
-        var now = Time.GameTime;
+        var now = World.Time.GameTime;
         // The lock start is -1 when unset, so a lock taken at time 0 still times out.
         if (lockStartTime >= 0f && now - lockStartTime > SpeechLockFailsafeSeconds)
         {

@@ -2,8 +2,7 @@ using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// The walk animation: "IsMove" 1 or 0 decided with hysteresis and a settle time, and an animator speed matched
-// to the agent's speed. Values of 2 and above belong to the behaviours and are left alone while the pet has no
+// The walk animation: "IsMove" 1 or 0 as WalkAnimationState decides, played at WalkPlaybackSpeed. Values of 2 and above belong to the behaviours and are left alone while the pet has no
 // reason to move.
 public sealed partial class PlayerMove
 {
@@ -35,11 +34,8 @@ public sealed partial class PlayerMove
 
     private Animator? animator;
     private PetSkinManager? skinManager;
-    private float currentAnimatorSpeed = 1f;
-    private float animatorSpeedVelocity;
-    private bool moveAnimationActive;
-    private bool pendingMoveAnimationState;
-    private float pendingMoveAnimationSince = -1f;
+    private readonly WalkAnimationState walk = new();
+    private readonly WalkPlaybackSpeed playbackSpeed = new();
     private int moveBoolHash;
     private int moveStateHash;
     private bool hashesReady;
@@ -48,7 +44,7 @@ public sealed partial class PlayerMove
     internal Animator? CurrentAnimator => IsAlive(animator) ? animator : null;
 
     /// <summary>Whether the walk animation shows walking.</summary>
-    internal bool IsMoveAnimationActive => moveAnimationActive;
+    internal bool IsMoveAnimationActive => walk.IsWalking;
 
     /// <summary>After a skin change: finds the animator again and starts it idle.</summary>
     public void RebindAnimator()
@@ -63,8 +59,7 @@ public sealed partial class PlayerMove
     public void StopAnimation()
     {
         ClearMoveAnimationFlags();
-        currentAnimatorSpeed = 1f;
-        animatorSpeedVelocity = 0f;
+        playbackSpeed.Reset();
         if (CurrentAnimator is not { } a) return;
         a.Speed = 1f;
         EnsureHashes();
@@ -81,62 +76,28 @@ public sealed partial class PlayerMove
         if (anim.GetInteger(moveBoolHash) >= ActionValueMin && !HasMovementIntent(a, speed)) return;
 
         var activeMovePath = !a.IsStopped && a.HasPath && a.RemainingDistance > a.StoppingDistance;
-        var wish = moveAnimationActive
-            ? activeMovePath || (!a.IsStopped && speed > moveStopVelocityThreshold)
-            : activeMovePath || speed >= moveStartVelocityThreshold;
-        SettleMoveAnimationState(wish);
+        var wish = walk.WishesToWalk(activeMovePath, a.IsStopped, speed, moveStartVelocityThreshold, moveStopVelocityThreshold);
+        walk.Settle(wish, World.Time.GameTime, moveStateSettleTime);
 
-        if (moveAnimationActive)
+        if (walk.IsWalking)
         {
-            var baseSpeed = animationBaseSpeed > 0f ? animationBaseSpeed : MathF.Max(configuredAgentSpeed, 0.1f);
-            var target = Math.Clamp(speed / baseSpeed * animSpeedScale, animationMinSpeedScale, animationMaxSpeedScale);
-            var dt = Time.DeltaTime;
-            if (dt > 0f)
-            {
-                var next = MathX.SmoothDamp(currentAnimatorSpeed, target, ref animatorSpeedVelocity, animationSpeedSmoothTime, dt);
-                if (float.IsFinite(next) && float.IsFinite(animatorSpeedVelocity)) currentAnimatorSpeed = next;
-                else (currentAnimatorSpeed, animatorSpeedVelocity) = (target, 0f);
-            }
+            var target = WalkPlaybackSpeed.Target(speed, animationBaseSpeed, configuredAgentSpeed, animSpeedScale, animationMinSpeedScale, animationMaxSpeedScale);
+            playbackSpeed.Step(target, animationSpeedSmoothTime, World.Time.DeltaTime);
         }
         else
         {
-            currentAnimatorSpeed = 1f;
-            animatorSpeedVelocity = 0f;
+            playbackSpeed.Reset();
         }
-        anim.Speed = currentAnimatorSpeed;
-        anim.SetInteger(moveBoolHash, moveAnimationActive ? 1 : 0);
-        if (moveAnimationActive && !anim.IsInTransition(0) && anim.GetCurrentAnimatorStateInfo(0).FullPathHash != moveStateHash)
+        anim.Speed = playbackSpeed.Current;
+        anim.SetInteger(moveBoolHash, walk.IsWalking ? 1 : 0);
+        if (walk.IsWalking && !anim.IsInTransition(0) && anim.GetCurrentAnimatorStateInfo(0).FullPathHash != moveStateHash)
             anim.CrossFadeInFixedTime(moveStateHash, MoveCrossFadeSeconds, 0);
-    }
-
-    /// <summary>A change between walking and idle shows only once it has been wished for the settle time.</summary>
-    private void SettleMoveAnimationState(bool wish)
-    {
-        if (wish == moveAnimationActive)
-        {
-            pendingMoveAnimationSince = -1f;
-            return;
-        }
-        var now = Time.GameTime;
-        if (pendingMoveAnimationSince < 0f || pendingMoveAnimationState != wish)
-        {
-            pendingMoveAnimationState = wish;
-            pendingMoveAnimationSince = now;
-        }
-        if (now - pendingMoveAnimationSince < moveStateSettleTime) return;
-        moveAnimationActive = wish;
-        pendingMoveAnimationSince = -1f;
     }
 
     private bool HasMovementIntent(NavMeshAgent a, float speed)
         => !a.IsStopped && (a.PathPending || a.HasPath || speed > moveStopVelocityThreshold);
 
-    private void ClearMoveAnimationFlags()
-    {
-        moveAnimationActive = false;
-        pendingMoveAnimationState = false;
-        pendingMoveAnimationSince = -1f;
-    }
+    private void ClearMoveAnimationFlags() => walk.Reset();
 
     /// <summary>The skin's animator when one is worn, else one on the pet, on the named model child, or below.</summary>
     private void ResolveAnimator()

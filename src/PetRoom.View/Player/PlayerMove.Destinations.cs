@@ -49,7 +49,7 @@ public sealed partial class PlayerMove
         path = null;
         if (agent is null || agent.IsDestroyed) return false;
         if (!agent.IsOnNavMesh && !SyncNavMeshPosition()) return false;
-        if (!NavMesh.SamplePosition(worldPosition, out var hit, MoveTargetSampleRadius, NavMesh.AllAreas))
+        if (!World.Navigation.SamplePosition(worldPosition, out var hit, MoveTargetSampleRadius, NavMesh.AllAreas))
         {
             Log.Warning("[PlayerMove] Move target is not on NavMesh: " + RoomManager.FormatVector(worldPosition));
             return false;
@@ -105,7 +105,7 @@ public sealed partial class PlayerMove
     /// <summary>Arrived: close enough and slow enough; the path is dropped and the walk animation stops.</summary>
     private void UpdateArrival()
     {
-        if (ActiveAgent is not { IsOnNavMesh: true } a || a.PathPending || turnBeforeMoveActive || !a.HasPath) return;
+        if (ActiveAgent is not { IsOnNavMesh: true } a || a.PathPending || gate.IsActive || !a.HasPath) return;
         if (a.RemainingDistance > a.StoppingDistance || a.Velocity.Length() >= stopVelocityThreshold) return;
         a.ResetPath();
         ClearCachedFacingDirection();

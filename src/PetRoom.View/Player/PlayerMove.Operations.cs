@@ -87,7 +87,7 @@ public sealed partial class PlayerMove
     public bool SyncNavMeshPosition()
     {
         var position = Transform.Position;
-        if (!NavMesh.SamplePosition(position, out var hit, SyncSampleRadius, NavMesh.AllAreas))
+        if (!World.Navigation.SamplePosition(position, out var hit, SyncSampleRadius, NavMesh.AllAreas))
         {
             Log.Error("[PlayerMove] SyncNavMesh: cannot find nearby NavMesh surface, pos=" + RoomManager.FormatVector(position));
             return false;
@@ -101,7 +101,7 @@ public sealed partial class PlayerMove
         if (agent is { IsDestroyed: false } a && a.Warp(hit.Position) && a.IsOnNavMesh)
         {
             ApplyMotionSettings();
-            // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once rugs are walkable.
+            // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
             BeginFacingRecovery();
             return true;
         }
@@ -120,7 +120,7 @@ public sealed partial class PlayerMove
         ClearCachedFacingDirection();
         ClearStableMoveDirection();
         ClearMoveAnimationFlags();
-        var sampled = NavMesh.SamplePosition(worldPosition, out var hit, WarpSampleRadius, NavMesh.AllAreas);
+        var sampled = World.Navigation.SamplePosition(worldPosition, out var hit, WarpSampleRadius, NavMesh.AllAreas);
         var destination = sampled ? hit.Position : worldPosition;
         var result = true;
         if (ActiveAgent is { } a)
@@ -147,7 +147,7 @@ public sealed partial class PlayerMove
             Transform.Position = destination;
         }
         Transform.Rotation = rotation;
-        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once rugs are walkable.
+        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
         BeginFacingRecovery();
         StopAnimation();
         return result;
@@ -156,7 +156,7 @@ public sealed partial class PlayerMove
     /// <summary>Once a second, an agent that has fallen off the mesh is re-snapped.</summary>
     private void UpdateNavMeshFallback()
     {
-        navMeshCheckTimer -= Time.DeltaTime;
+        navMeshCheckTimer -= World.Time.DeltaTime;
         if (navMeshCheckTimer > 0f) return;
         navMeshCheckTimer = NavMeshCheckInterval;
         if (ActiveAgent is { IsOnNavMesh: false }) SyncNavMeshPosition();

@@ -17,6 +17,12 @@ public sealed partial class PlayerMove : Behaviour
     private const int OwnerAvoidancePriority = 40;
     private const int GuestAvoidancePriority = 60;
 
+    // The facing rules' constants, kept here under their names; the rules themselves are MoveDirectionSources'.
+    internal const float FacingRecoveryDuration = MoveDirectionSources.FacingRecoveryDuration;
+    internal const float RecoveryMaxVelocityPathAngle = MoveDirectionSources.RecoveryMaxVelocityPathAngle;
+    internal const float PathCornerMinDistance = MoveDirectionSources.PathCornerMinDistance;
+    internal const float StableDirectionMinDistance = MoveDirectionSources.StableDirectionMinDistance;
+
     /// <summary>Walking speed = the template agent speed × this.</summary>
     public float speedMultiplier = 0.38f;
 
@@ -53,8 +59,8 @@ public sealed partial class PlayerMove : Behaviour
     private NavMeshAgent? agent;
     private int groundLayerMask = LayerMask.Everything;
     private bool canPlayerControl;
-    // The main camera, PlayerController and PlayerAnimation are cached here once tap-to-move, control state and
-    // the behaviour director exist.
+    // The main camera (tap-to-move), PlayerController (control state) and PlayerAnimation (behaviour director) are
+    // cached here once those exist.
 
     private float baseAgentSpeed;
     private float configuredAgentSpeed;
@@ -108,7 +114,7 @@ public sealed partial class PlayerMove : Behaviour
         }
         ConfigureAgent();
         RecomputeControl();
-        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once rugs are walkable.
+        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
     }
 
     /// <summary>Finds the agent; the first time records its template values; then applies the motion settings.</summary>
@@ -150,5 +156,5 @@ public sealed partial class PlayerMove : Behaviour
 
     private bool AgentOnNavMesh => ActiveAgent is { IsOnNavMesh: true };
 
-    private static float RealTime => Time.RealtimeSinceStartup;
+    private float RealTime => World.Time.RealtimeSinceStartup;
 }

@@ -31,7 +31,7 @@ public sealed class PlayerMoveControlTests : IDisposable
     [InlineData(Tags.Untagged, false)]
     public void Without_a_player_record_the_tag_decides(string tag, bool controllable)
     {
-        var pet = new GameObject("Bare") { Tag = tag };
+        var pet = new GameObject("Bare", _scene.Room.World) { Tag = tag };
         var move = pet.AddComponent<PlayerMove>();
         move.SetControllable(true);
 

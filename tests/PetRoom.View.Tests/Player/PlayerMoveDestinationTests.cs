@@ -30,7 +30,7 @@ public sealed class PlayerMoveDestinationTests : IDisposable
     [Fact]
     public void A_generated_guest_loses_its_owner_manager_and_gives_way_to_the_owner()
     {
-        var guest = EngineObject.Instantiate(Resources.Load<GameObject>("Pets/Pet")!, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        var guest = EngineObject.Instantiate(_scene.Room.World.Assets.Load<GameObject>("Pets/Pet")!, new Vector3(1f, 0f, 0f), Quaternion.Identity);
         guest.Tag = Tags.GuestPlayer;
         guest.AddComponent<MyPlayerManager>();
 
@@ -105,13 +105,13 @@ public sealed class PlayerMoveDestinationTests : IDisposable
     public void A_target_cut_off_from_the_pet_is_refused_as_an_incomplete_path()
     {
         // A wall of furniture across the room leaves the far side unreachable.
-        var wall = new GameObject("Barrier");
+        var wall = new GameObject("Barrier", _scene.Room.World);
         wall.Transform.Position = new Vector3(0f, 0.5f, 0f);
         var obstacle = wall.AddComponent<NavMeshObstacle>();
         obstacle.Carving = true;
         obstacle.CarveOnlyStationary = false;
         obstacle.Size = new Vector3(8f, 1f, 0.4f);
-        NavMesh.UpdateNow();
+        _scene.Room.World.Navigation.UpdateNow();
         using var cap = Log.Capture();
 
         Assert.False(Move.TrySetDestination(new Vector3(0f, 0f, -2f)));

@@ -20,7 +20,7 @@ internal sealed class PlayerMoveScene : IDisposable
 
     public RoomWorld Room { get; } = new();
 
-    public GameObject Pet => GameObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no owner pet");
+    public GameObject Pet => Room.World.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no owner pet");
 
     public PlayerMove Move => Pet.GetComponent<PlayerMove>()!;
 
@@ -37,7 +37,6 @@ internal sealed class PlayerMoveScene : IDisposable
     /// <summary>Warps the pet to <paramref name="position"/> facing <paramref name="yawDegrees"/> (0 = +z).</summary>
     public void Place(Vector3 position, float yawDegrees)
     {
-        Room.World.MakeCurrent();
         Assert.True(Move.WarpToSyncedPosition(position, QuaternionX.Euler(0f, yawDegrees, 0f)));
     }
 
@@ -56,7 +55,7 @@ internal sealed class PlayerMoveScene : IDisposable
     /// <summary>The x of the floor mesh's edge on the +x side at the pet's depth.</summary>
     public float MeshEdgeX()
     {
-        Assert.True(NavMesh.SamplePosition(new Vector3(4f, 0f, Position.Z), out var hit, 3f, NavMesh.AllAreas));
+        Assert.True(Room.World.Navigation.SamplePosition(new Vector3(4f, 0f, Position.Z), out var hit, 3f, NavMesh.AllAreas));
         return hit.Position.X;
     }
 

@@ -1,6 +1,6 @@
 namespace PetRoom.View.Tests.Player;
 
-// The label shows the revealed text wrapped by measured width, and only its last lines.
+// The label shows the revealed text wrapped by its own measured width, and only its last lines.
 [Collection(SpeechBubbleScene.Collection)]
 public sealed class SpeechBubbleLineTests : IDisposable
 {
@@ -12,16 +12,6 @@ public sealed class SpeechBubbleLineTests : IDisposable
     private readonly SpeechBubbleScene _scene = new();
 
     private PetSpeechBubble3D Bubble => _scene.Bubble;
-
-    [Theory]
-    [InlineData("a\nb\nc\nd", 3, "b\nc\nd")]
-    [InlineData("a\nb", 3, "a\nb")]
-    [InlineData("a\nb\nc", 1, "c")]
-    [InlineData("a\nb\nc", 0, "c")]
-    [InlineData("a\nb\n  c\nd", 2, "c\nd")]
-    [InlineData("x\n\ny", 2, "y")]
-    public void Keeping_the_last_lines_drops_the_first_ones_and_leading_white_space(string text, int count, string expected)
-        => Assert.Equal(expected, PetSpeechBubble3D.KeepLastLines(text, count));
 
     [Fact]
     public void Wrapping_fills_each_line_to_96_percent_of_the_label_width_breaking_between_any_two_characters()
@@ -41,14 +31,6 @@ public sealed class SpeechBubbleLineTests : IDisposable
                 Assert.True(label.GetPreferredWidth(lines[i] + lines[i + 1][0]) > limit, $"line {i} broke early: {lines[i]}");
         }
     }
-
-    [Theory]
-    [InlineData("第一行\r\n第二行", "第一行\n第二行")]
-    [InlineData("短\n\n短", "短\n\n短")]
-    [InlineData("结尾\n", "结尾")]
-    [InlineData("\n", "")]
-    public void Line_feeds_always_break_and_carriage_returns_never_appear(string text, string expected)
-        => Assert.Equal(expected, Bubble.WrapLegacyTextToSafeWidth(text));
 
     [Fact]
     public void A_long_answer_scrolls_the_label_keeping_its_last_three_wrapped_lines_while_it_grows()

@@ -18,10 +18,9 @@ internal sealed class SpeechBubbleScene : IDisposable
 
     public SpeechBubbleScene(Action<PetSpeechBubble3D>? configure = null)
     {
-        Room.World.MakeCurrent();
-        var cameraObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cameraObject = new GameObject("Main Camera", Room.World) { Tag = Tags.MainCamera };
         Camera = cameraObject.AddComponent<Camera>();
-        Pet = new GameObject("Pet");
+        Pet = new GameObject("Pet", Room.World);
         Pet.Transform.Position = new Vector3(0f, 0f, 5f);
         Pet.SetActive(false);
         Bubble = Pet.AddComponent<PetSpeechBubble3D>();

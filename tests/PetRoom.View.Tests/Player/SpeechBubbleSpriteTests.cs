@@ -76,37 +76,6 @@ public sealed class SpeechBubbleSpriteTests : IDisposable
         Assert.Equal(Rgba(0, 0, 0, 0), Bytes(outline.Texture, 30, 30));
     }
 
-    [Theory]
-    [InlineData(0, 0, 0, 8, 255, 0)] // alpha 8 is invisible: a hole, filled solid
-    [InlineData(0, 0, 0, 9, 9, 9)] // alpha 9 is visible and dark: outline
-    [InlineData(181, 200, 200, 255, 255, 0)] // darkest channel 181: not outline
-    [InlineData(180, 255, 255, 255, 255, 255)] // darkest channel 180: outline
-    public void Pixels_inside_the_bubble_follow_the_alpha_and_darkness_thresholds(byte r, byte g, byte b, byte a, int fillAlpha, int outlineAlpha)
-    {
-        var image = Blank("thresholds");
-        Ring(image, Dark);
-        image.SetPixel(30, 30, Color.FromBytes(r, g, b, a));
-
-        Assert.True(Bubble.TryCreateCleanBubbleSprites(image, out var fill, out var outline));
-
-        Assert.Equal(Rgba(255, 255, 255, fillAlpha), Bytes(fill!.Texture, 30, 30));
-        Assert.Equal(Rgba(0, 0, 0, outlineAlpha), Bytes(outline!.Texture, 30, 30));
-    }
-
-    [Theory]
-    [InlineData(180, 255)] // an outline at the darkness threshold closes the bubble
-    [InlineData(181, 0)] // one step lighter it is no outline: only the ring itself is kept
-    public void The_darkness_threshold_decides_whether_the_outline_is_closed(byte grey, int insideAlpha)
-    {
-        var image = Blank("grey");
-        Ring(image, Color.FromBytes(grey, grey, grey));
-
-        Assert.True(Bubble.TryCreateCleanBubbleSprites(image, out var fill, out _));
-
-        Assert.Equal(insideAlpha, Bytes(fill!.Texture, 30, 30)[3]);
-        Assert.Equal(255, Bytes(fill.Texture, RingMin, 30)[3]);
-    }
-
     [Fact]
     public void No_image_an_unreadable_one_or_one_without_visible_pixels_gives_no_sprites()
     {
