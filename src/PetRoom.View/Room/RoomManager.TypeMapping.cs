@@ -49,7 +49,7 @@ public sealed partial class RoomManager
         {
             list = Json.FromJson<FurnitureTypeMappingList>(asset.Text);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error($"[RoomManager] 类型映射表解析失败: {ex.Message}");
             return;
