@@ -18,14 +18,14 @@ public sealed partial class RoomManager
         if (FindGroundFloorCollider() is { } floor) return floor.Bounds.Max.Y;
         var found = false;
         var top = float.NegativeInfinity;
-        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
         {
             if (ground.GetComponent<Collider>() is not { } collider) continue;
             top = MathF.Max(top, collider.Bounds.Max.Y);
             found = true;
         }
         if (found) return top;
-        foreach (var go in World.Current!.Objects)
+        foreach (var go in World.Objects)
         {
             if (!go.ActiveInHierarchy || go.IsDestroyed || !HasFloorName(go.Name)) continue;
             if (go.GetComponent<Collider>() is { } collider) return collider.Bounds.Max.Y;
@@ -38,10 +38,10 @@ public sealed partial class RoomManager
     /// <summary>The widest collider of the active "diban", else the widest among the objects tagged "Ground".</summary>
     public Collider? FindGroundFloorCollider()
     {
-        if (FindBestFloorCollider(GameObject.Find(FloorObjectName)) is { } floor) return floor;
+        if (FindBestFloorCollider(World.Find(FloorObjectName)) is { } floor) return floor;
         Collider? best = null;
         var bestArea = float.NegativeInfinity;
-        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
         {
             if (FindBestFloorCollider(ground) is not { } candidate) continue;
             var area = HorizontalArea(candidate.Bounds);

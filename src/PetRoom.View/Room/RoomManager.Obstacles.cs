@@ -23,7 +23,7 @@ public sealed partial class RoomManager
     public void ConfigureExistingFurnitureNavMeshObstacles()
     {
         var count = 0;
-        foreach (var obstacle in FindObjectsOfType<NavMeshObstacle>())
+        foreach (var obstacle in World.FindObjectsOfType<NavMeshObstacle>())
         {
             if (IsUnderPetOrRoomManager(obstacle.Transform) || !IsUnderSeatName(obstacle.Transform)) continue;
             ConfigureFurnitureNavMeshObstacle(obstacle.GameObject, null);

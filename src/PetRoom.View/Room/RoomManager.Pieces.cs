@@ -59,13 +59,13 @@ public sealed partial class RoomManager
             // The pivot distance is in the piece's own units; the piece's scale carries it into metres.
             var y = groundTop + (GetPivotToBottomDistance(piece) * MathF.Abs(piece.Transform.LossyScale.Y));
             piece.Transform.Position = new Vector3(data.posX, y, data.posZ);
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
             ValidateGroundPlacement(piece);
             WarnIfOutsideFloor(data, piece);
         }
         else
         {
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
         }
 
         ApplyLightProbeUsage(piece);
@@ -90,7 +90,7 @@ public sealed partial class RoomManager
         if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved))
         {
             piece.Transform.Position = resolved;
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
         }
         var grounded = piece.Transform.Position;
         generatedFurnitureList.Add(instance);
@@ -130,7 +130,7 @@ public sealed partial class RoomManager
         }
         var removedFromList = destroyed.Count;
         var sceneCount = 0;
-        foreach (var go in World.Current!.Objects)
+        foreach (var go in World.Objects)
         {
             if (go.IsDestroyed || destroyed.Contains(go) || IsUnderAny(go, destroyed) || !IsCurtainValue(go.Name)) continue;
             if (go.Transform.Parent is { } parent && IsCurtainValue(parent.GameObject.Name)) continue;
@@ -144,7 +144,7 @@ public sealed partial class RoomManager
     private void EnsureFurnitureParent()
     {
         if (furnitureParent is not null && !furnitureParent.IsDestroyed) return;
-        var parent = new GameObject(FurnitureParentName);
+        var parent = new GameObject(FurnitureParentName, World);
         parent.Transform.SetParent(Transform, false);
         furnitureParent = parent.Transform;
     }

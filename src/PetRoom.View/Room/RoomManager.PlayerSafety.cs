@@ -83,7 +83,7 @@ public sealed partial class RoomManager
     /// <summary>Whether the nearest mesh point within 1 m lies no more than 0.35 m sideways of <paramref name="worldPosition"/>.</summary>
     public bool HasStableNavMeshAtPosition(Vector3 worldPosition)
     {
-        if (!NavMesh.SamplePosition(worldPosition, out var hit, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
+        if (!World.Navigation.SamplePosition(worldPosition, out var hit, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
         var delta = HorizontalDistance(worldPosition, hit.Position);
         if (delta <= PlayerMaxSnapDistance) return true;
         Log.Warning($"[RoomManager] Reject player position. NavMesh snap delta is too large: {delta:F2}m, pos={FormatVector(worldPosition)}, nav={FormatVector(hit.Position)}");
@@ -96,16 +96,16 @@ public sealed partial class RoomManager
     /// </summary>
     public bool HasLocalNavMeshBreathingRoom(Vector3 worldPosition)
     {
-        if (!NavMesh.SamplePosition(worldPosition, out var start, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
+        if (!World.Navigation.SamplePosition(worldPosition, out var start, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
         var s = start.Position;
         var probe = MathF.Max(playerPathProbeDistance, MinPathProbeDistance);
         var ratio = MathF.Max(playerPathDetourLimit, MinPathDetourLimit);
         var exits = 0;
         foreach (var direction in ExitDirections)
         {
-            if (!NavMesh.SamplePosition(s + (probe * direction), out var end, ExitProbeSnapRadius, NavMesh.AllAreas)) continue;
+            if (!World.Navigation.SamplePosition(s + (probe * direction), out var end, ExitProbeSnapRadius, NavMesh.AllAreas)) continue;
             var e = end.Position;
-            if (!NavMesh.CalculatePath(s, e, NavMesh.AllAreas, _exitPath) || _exitPath.Status != NavMeshPathStatus.PathComplete) continue;
+            if (!World.Navigation.CalculatePath(s, e, NavMesh.AllAreas, _exitPath) || _exitPath.Status != NavMeshPathStatus.PathComplete) continue;
             var straight = Vector3.Distance(s, e);
             if (straight <= ExitMinStraightDistance || ExitPathLength() <= (ratio * straight) + ExitDetourAllowance) exits++;
         }

@@ -65,7 +65,7 @@ public sealed partial class RoomManager
     public bool TryFindNearestSafePositionOnNavMesh(Vector3 origin, Collider playerCollider, out Vector3 safePosition)
     {
         safePosition = origin;
-        var triangulation = NavMesh.CalculateTriangulation();
+        var triangulation = World.Navigation.CalculateTriangulation();
         var vertices = triangulation.Vertices;
         var indices = triangulation.Indices;
         if (vertices.Length == 0 || indices.Length < 3) return false;
@@ -111,10 +111,10 @@ public sealed partial class RoomManager
     }
 
     // The bounds of the first collider of every object tagged "Ground", in the order they are found.
-    private static void GatherGroundBounds(List<Bounds> into)
+    private void GatherGroundBounds(List<Bounds> into)
     {
         into.Clear();
-        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
             if (ground.GetComponent<Collider>() is { } collider) into.Add(collider.Bounds);
     }
 
