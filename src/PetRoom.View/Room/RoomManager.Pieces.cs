@@ -35,7 +35,7 @@ public sealed partial class RoomManager
         var input = data.GetPosition();
         var scale = NonZeroScale(data.GetScale());
         var wall = IsFurnitureALayerData(data);
-        var template = LoadPrefab(data.prefabPath);
+        var template = LoadFurnitureTemplate(data, out var refused);
         var groundTop = GetGroundTopY();
 
         GameObject piece;
@@ -47,7 +47,7 @@ public sealed partial class RoomManager
         }
         else
         {
-            if (!string.IsNullOrEmpty(data.prefabPath))
+            if (!string.IsNullOrEmpty(data.prefabPath) && !refused)
                 Log.Warning($"[RoomManager] Template missing, building placeholder: id={data.id}, prefabPath={data.prefabPath}");
             piece = CreatePlaceholderFromNetData(data, input, data.rotationY);
             if (wall) piece.Transform.Rotation = QuaternionX.Euler(data.rotationY, 0f, 0f);
@@ -139,6 +139,17 @@ public sealed partial class RoomManager
         }
         var count = removedFromList + sceneCount;
         if (count > 0) Log.Info($"[RoomManager] Removed existing curtain objects before generation: count={count}, id={data!.id}");
+    }
+
+    /// <summary>The record's template when it is a furniture template; null (and <paramref name="refused"/> when it was not furniture) otherwise.</summary>
+    private static GameObject? LoadFurnitureTemplate(FurnitureNetData data, out bool refused)
+    {
+        refused = false;
+        var template = LoadPrefab(data.prefabPath);
+        if (template is null || FurnitureTemplateRule.IsFurnitureTemplate(template, out var refusal)) return template;
+        refused = true;
+        Log.Warning($"[RoomManager] Not a furniture template, building placeholder: id={data.id}, prefabPath={data.prefabPath}, {refusal}");
+        return null;
     }
 
     private void EnsureFurnitureParent()
