@@ -143,7 +143,7 @@ public sealed partial class RoomManager
                 Log.Warning($"[RoomManager][FurniturePositionAudit] source={source}, id={instance.id}, no expected input position, final={FormatVector(final)}");
                 continue;
             }
-            var delta = HorizontalDistance(input, final);
+            var delta = FloorGeometry.HorizontalDistance(input, final);
             var status = delta <= AuditTolerance ? "OK" : "XZ_CHANGED";
             Log.Info($"[RoomManager][FurniturePositionAudit] source={source}, status={status}, id={instance.id}, type={instance.typeName}, "
                 + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final={FormatVector(final, "F3")}, xzDelta={delta:F3}");

@@ -10,8 +10,6 @@ public sealed partial class RoomManager
     private const string FloorObjectName = "diban";
     private const float GroundPlacementTolerance = 0.001f;
 
-    private static readonly string[] FloorNameWords = ["diban", "floor", "ground", "plane", "地板", "地面"];
-
     /// <summary>Top of the floor: the floor collider, else the highest "Ground" collider, else a floor-named object's collider, else 0.</summary>
     public float GetGroundTopY()
     {
@@ -27,7 +25,7 @@ public sealed partial class RoomManager
         if (found) return top;
         foreach (var go in World.Objects)
         {
-            if (!go.ActiveInHierarchy || go.IsDestroyed || !HasFloorName(go.Name)) continue;
+            if (!go.ActiveInHierarchy || go.IsDestroyed || !RoomObjectNames.IsFloorName(go.Name)) continue;
             if (go.GetComponent<Collider>() is { } collider) return collider.Bounds.Max.Y;
             Log.Warning($"[RoomManager] Floor-named object has no collider, skipped: {go.Name}");
         }
@@ -44,7 +42,7 @@ public sealed partial class RoomManager
         foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
         {
             if (FindBestFloorCollider(ground) is not { } candidate) continue;
-            var area = HorizontalArea(candidate.Bounds);
+            var area = FloorGeometry.HorizontalArea(candidate.Bounds);
             if (area > bestArea)
             {
                 best = candidate;
@@ -72,7 +70,7 @@ public sealed partial class RoomManager
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider { IsDestroyed: false, Enabled: true } collider) continue;
-            var area = HorizontalArea(collider.Bounds);
+            var area = FloorGeometry.HorizontalArea(collider.Bounds);
             if (area > bestArea)
             {
                 best = collider;
@@ -125,16 +123,6 @@ public sealed partial class RoomManager
         if (obj is null) return;
         obj.Layer = layer;
         foreach (var child in obj.Transform.Children) SetLayerRecursively(child.GameObject, layer);
-    }
-
-    private static float HorizontalArea(Bounds b) => b.Size.X * b.Size.Z;
-
-    private static bool HasFloorName(string name)
-    {
-        var lower = name.ToLowerInvariant();
-        foreach (var word in FloorNameWords)
-            if (lower.Contains(word, StringComparison.Ordinal)) return true;
-        return false;
     }
 
     /// <summary>The shared meshes of the object and below combined, in mesh space.</summary>
