@@ -47,25 +47,28 @@ public sealed partial class JNIToAndroidManager
     /// <summary>Silences the named speaker's pet at once, then lets the playback queue stop and report the utterance.</summary>
     public void OnAudioPlayStop(string json)
     {
+        string? speakerId;
         try
         {
-            var speakerId = ParseChatRecord<PlayStopSimple>(json)?.speakerId;
-            if (!string.IsNullOrEmpty(speakerId))
-            {
-                var userId = PlaybackQueue.Instance?.CurrentUserId ?? string.Empty;
-                var target = userId.Length > 0 && speakerId.Contains(userId, StringComparison.Ordinal) && MyPlayerManager.Instance is { } mine
-                    ? mine.MyPlayer
-                    : GuestPets.First();
-                if (target?.GetComponentInChildren<MouthAnimation>() is { } mouth)
-                {
-                    mouth.StopStreamingPlayback();
-                    Log.Info("[JNI] OnAudioPlayStop stopped speaker " + speakerId);
-                }
-            }
+            speakerId = ParseChatRecord<PlayStopSimple>(json)?.speakerId;
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
+            // Unreadable data still goes on: the playback queue's own handler judges it.
             Log.Warning("[JNI] OnAudioPlayStop failed to stop the speaker: " + ex.Message);
+            speakerId = null;
+        }
+        if (!string.IsNullOrEmpty(speakerId))
+        {
+            var userId = PlaybackQueue.Instance?.CurrentUserId ?? string.Empty;
+            var target = userId.Length > 0 && speakerId.Contains(userId, StringComparison.Ordinal) && MyPlayerManager.Instance is { } mine
+                ? mine.MyPlayer
+                : GuestPets.First();
+            if (target?.GetComponentInChildren<MouthAnimation>() is { } mouth)
+            {
+                mouth.StopStreamingPlayback();
+                Log.Info("[JNI] OnAudioPlayStop stopped speaker " + speakerId);
+            }
         }
         ForwardToDispatcher("room.ai.chat.audio.play.stop", json);
     }
@@ -73,47 +76,55 @@ public sealed partial class JNIToAndroidManager
     /// <summary>The user started to speak: a new conversational turn, so everything of the old one is stale from now on.</summary>
     public void OnUserSpeechStart(string json)
     {
+        string roomUserId;
         try
         {
-            var roomUserId = ParseChatRecord<UserSpeechStartData>(json)?.roomUserId ?? string.Empty;
-            if (ChatSessionManager.Instance is { } chat)
-                Log.Info("[JNI] OnUserSpeechStart epoch=" + chat.IncrementEpoch());
-            else
-                Log.Warning("[JNI] OnUserSpeechStart: ChatSessionManager is missing, epoch not raised");
-            if (roomUserId.Length > 0)
-            {
-                AndroidRoomBridge.Instance?.SendChatInputStart(roomUserId);
-                Log.Info("[JNI] OnUserSpeechStart sent room.ai.chat.input.start roomUserId=" + roomUserId);
-            }
-            // The playing utterance is not told: once its grace period has passed the playback queue sees the
-            // stopped source and aborts it.
-            if (FindObjectOfType<MouthAnimation>() is { } mouth) mouth.StopStreamingPlayback();
-            else Log.Warning("[JNI] OnUserSpeechStart: no MouthAnimation in the scene");
-            ForwardToDispatcher("room.ai.chat.input.start", json);
+            roomUserId = ParseChatRecord<UserSpeechStartData>(json)?.roomUserId ?? string.Empty;
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnUserSpeechStart failed: " + ex.Message);
+            return;
         }
+        if (ChatSessionManager.Instance is { } chat)
+            Log.Info("[JNI] OnUserSpeechStart epoch=" + chat.IncrementEpoch());
+        else
+            Log.Warning("[JNI] OnUserSpeechStart: ChatSessionManager is missing, epoch not raised");
+        if (roomUserId.Length > 0)
+        {
+            AndroidRoomBridge.Instance?.SendChatInputStart(roomUserId);
+            Log.Info("[JNI] OnUserSpeechStart sent room.ai.chat.input.start roomUserId=" + roomUserId);
+        }
+        // The playing utterance is not told: once its grace period has passed the playback queue sees the
+        // stopped source and aborts it.
+        if (FindObjectOfType<MouthAnimation>() is { } mouth) mouth.StopStreamingPlayback();
+        else Log.Warning("[JNI] OnUserSpeechStart: no MouthAnimation in the scene");
+        ForwardToDispatcher("room.ai.chat.input.start", json);
     }
 
     public void SendHumanMessageJson(string json)
     {
+        HumanMessageInputData? data;
         try
         {
-            var data = ParseChatRecord<HumanMessageInputData>(json);
-            if (data is null || string.IsNullOrWhiteSpace(data.content))
-            {
-                Log.Warning("[JNI] SendHumanMessageJson skipped: empty content");
-                return;
-            }
-            var bridge = AndroidRoomBridge.Instance ?? throw new InvalidOperationException("AndroidRoomBridge.Instance is null");
-            bridge.SendHumanMessage(data.roomUserId ?? string.Empty, data.content, ModalityOrDefault(data.inputModality), data.clientMessageId ?? string.Empty);
+            data = ParseChatRecord<HumanMessageInputData>(json);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] SendHumanMessageJson failed: " + ex.Message);
+            return;
         }
+        if (data is null || string.IsNullOrWhiteSpace(data.content))
+        {
+            Log.Warning("[JNI] SendHumanMessageJson skipped: empty content");
+            return;
+        }
+        if (AndroidRoomBridge.Instance is not { } bridge)
+        {
+            Log.Error("[JNI] SendHumanMessageJson failed: AndroidRoomBridge.Instance is null");
+            return;
+        }
+        bridge.SendHumanMessage(data.roomUserId ?? string.Empty, data.content, ModalityOrDefault(data.inputModality), data.clientMessageId ?? string.Empty);
     }
 
     public void SendHumanMessageToAndroid(string content) => SendHumanMessageToAndroid(content, DefaultInputModality);

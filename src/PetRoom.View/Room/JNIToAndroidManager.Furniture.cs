@@ -32,21 +32,23 @@ public sealed partial class JNIToAndroidManager
             Log.Error("[JNI] OnFurnitureGenerate: RoomManager 不存在");
             return;
         }
+        FurnGenerateData data;
         try
         {
-            var data = Json.FromJson<FurnGenerateData>(json);
-            if (data.furnitureList is not { Count: > 0 })
-            {
-                Log.Warning("[JNI] OnFurnitureGenerate: 家具列表为空，保持现有家具");
-                return;
-            }
-            var list = ConvertToNetDataList(data.furnitureList);
-            room.StartCoroutine(room.GenerateFurnitureCoroutine(list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+            data = Json.FromJson<FurnGenerateData>(json);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnFurnitureGenerate 失败: " + ex.Message);
+            return;
         }
+        if (data.furnitureList is not { Count: > 0 })
+        {
+            Log.Warning("[JNI] OnFurnitureGenerate: 家具列表为空，保持现有家具");
+            return;
+        }
+        var list = ConvertToNetDataList(data.furnitureList);
+        room.StartCoroutine(room.GenerateFurnitureCoroutine(list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
     }
 
     public void OnFurnitureUpdated(string json)
@@ -64,19 +66,21 @@ public sealed partial class JNIToAndroidManager
             Log.Info("[JNI] OnFurnitureUpdated: 装修模式中，忽略家具更新");
             return;
         }
+        FurnGenerateData data;
         try
         {
-            var data = Json.FromJson<FurnGenerateData>(json);
-            var list = ConvertToNetDataList(data.furnitureList);
-            var count = list.Count;
-            room.StartCoroutine(room.GenerateFurnitureCoroutine(list,
-                () => Log.Info($"[JNI] OnFurnitureUpdated: 家具已更新，共 {count} 件"),
-                ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+            data = Json.FromJson<FurnGenerateData>(json);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnFurnitureUpdated 失败: " + ex.Message);
+            return;
         }
+        var list = ConvertToNetDataList(data.furnitureList);
+        var count = list.Count;
+        room.StartCoroutine(room.GenerateFurnitureCoroutine(list,
+            () => Log.Info($"[JNI] OnFurnitureUpdated: 家具已更新，共 {count} 件"),
+            ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
     }
 
     /// <summary>"furniture.place" and "room.furniture.place": one piece added, or replaced in place, and selected.</summary>
@@ -89,36 +93,36 @@ public sealed partial class JNIToAndroidManager
             Log.Error("[JNI] OnFurniturePlace: RoomManager 不存在");
             return;
         }
+        if (!EnsureDecorationModeForFurnitureEdit("furniture.place")) return;
+        FurnJsonItem? item;
+        string replaceId;
         try
         {
-            if (!EnsureDecorationModeForFurnitureEdit("furniture.place")) return;
-            var nested = Json.FromJson<FurnPlaceData>(json);
-            FurnJsonItem? item;
-            string replaceId;
-            if (nested.furniture is not null && nested.furniture.ResolveId().Length > 0)
-            {
-                item = nested.furniture;
-                replaceId = nested.replaceId ?? string.Empty;
-            }
-            else
-            {
-                // Flat form: the keys of the item stand at the top level.
-                item = Json.FromJson<FurnJsonItem>(json);
-                replaceId = string.Empty;
-            }
-            if (item is null || item.ResolveId().Length == 0)
-            {
-                Log.Warning("[JNI] OnFurniturePlace: 缺少家具 id，忽略");
-                return;
-            }
-            var netData = ConvertSingleToNetData(item);
-            netData.isInScene = true;
-            room.HandleFurniturePlaceOrSelect(netData, replaceId);
+            (item, replaceId) = ReadPlacedItem(json);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnFurniturePlace 失败: " + ex.Message);
+            return;
         }
+        if (item is null || item.ResolveId().Length == 0)
+        {
+            Log.Warning("[JNI] OnFurniturePlace: 缺少家具 id，忽略");
+            return;
+        }
+        var netData = ConvertSingleToNetData(item);
+        netData.isInScene = true;
+        room.HandleFurniturePlaceOrSelect(netData, replaceId);
+    }
+
+    /// <summary>The nested form when its item has an id, else the whole text as one flat item (no replace id).</summary>
+    private static (FurnJsonItem? Item, string ReplaceId) ReadPlacedItem(string json)
+    {
+        var nested = Json.FromJson<FurnPlaceData>(json);
+        if (nested.furniture is not null && nested.furniture.ResolveId().Length > 0)
+            return (nested.furniture, nested.replaceId ?? string.Empty);
+        // Flat form: the keys of the item stand at the top level.
+        return (Json.FromJson<FurnJsonItem>(json), string.Empty);
     }
 
     /// <summary>Makes sure decoration mode is on before a piece is placed, entering it (snapshot first) when allowed.</summary>

@@ -21,8 +21,8 @@ public sealed partial class JNIToAndroidManager
 
     public void OnAndroidSaveUserId(string userIdCopy)
     {
-        Settings.SetString(AndroidRoomBridge.UserIdSetting, userIdCopy);
-        Settings.Save();
+        World.Settings.SetString(AndroidRoomBridge.UserIdSetting, userIdCopy);
+        World.Settings.Save();
         Log.Info("[JNI] Saved UserId: " + userIdCopy);
     }
 
@@ -73,12 +73,13 @@ public sealed partial class JNIToAndroidManager
     }
 
     /// <summary>The stored user id, or "".</summary>
-    public string GetLocalUserId() => Settings.GetString(AndroidRoomBridge.UserIdSetting);
+    public string GetLocalUserId() => World.Settings.GetString(AndroidRoomBridge.UserIdSetting);
 
     /// <summary>Sends the text to the host as it is: no envelope, no throttle. A failure is logged.</summary>
     public void SendMessageToAndroid(string message)
     {
         Log.Info("[JNI] SendMessageToAndroid: " + message);
+#pragma warning disable CA1031 // the host endpoint may fail in any way of its own; a direct send never stops the view
         try
         {
             CallHost(AndroidRoomBridge.HostMethod, message);
@@ -87,6 +88,7 @@ public sealed partial class JNIToAndroidManager
         {
             Log.Error("[JNI] SendMessageToAndroid failed: " + ex.Message);
         }
+#pragma warning restore CA1031
     }
 
     /// <summary>Sends a complete envelope through the bridge; <paramref name="eventName"/> only names it in the log.</summary>
@@ -103,6 +105,6 @@ public sealed partial class JNIToAndroidManager
     }
 
     // The host class is resolved anew for every call.
-    private static void CallHost(string method, string argument)
-        => World.Current!.Host.CallStatic(AndroidRoomBridge.ANDROID_JNI_CLASS, method, argument);
+    private void CallHost(string method, string argument)
+        => World.Host.CallStatic(AndroidRoomBridge.ANDROID_JNI_CLASS, method, argument);
 }

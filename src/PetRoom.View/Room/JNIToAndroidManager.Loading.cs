@@ -37,11 +37,9 @@ public sealed partial class JNIToAndroidManager
     }
 
     /// <summary>An active object named "loading" with a screen canvas on itself or above it.</summary>
-    private static GameObject? FindLoadingOverlayByName()
+    private GameObject? FindLoadingOverlayByName()
     {
-        var world = World.Current;
-        if (world is null) return null;
-        foreach (var go in world.Objects)
+        foreach (var go in World.Objects)
         {
             if (go.Name != "loading" || !go.ActiveInHierarchy) continue;
             if (go.GetComponentInParent<Canvas>() is { renderMode: CanvasRenderMode.ScreenSpaceOverlay }) return go;

@@ -27,7 +27,7 @@ public sealed partial class JNIToAndroidManager
         {
             data = Json.FromJson<PetSwitchData>(json);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnPetSwitch parse failed: " + ex.Message);
             SendPetSwitchFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
@@ -36,6 +36,7 @@ public sealed partial class JNIToAndroidManager
         var roomUserId = data.roomUserId ?? string.Empty;
         var targetUserId = data.targetUserId ?? string.Empty;
         var requested = data.petId ?? string.Empty;
+#pragma warning disable CA1031 // every switch request gets exactly one answer, also when dressing the pet faults
         try
         {
             if (targetUserId.Length == 0 || requested.Length == 0)
@@ -67,9 +68,10 @@ public sealed partial class JNIToAndroidManager
         }
         catch (Exception ex)
         {
-            Log.Error("[JNI] OnPetSwitch failed: " + ex.Message);
+            Log.Error("[JNI] OnPetSwitch unexpected fault: " + ex);
             SendPetSwitchFailed(roomUserId, targetUserId, requested, ToPetSwitchFailureReason((int)PetSkinManager.FailureReason.None));
         }
+#pragma warning restore CA1031
     }
 
     /// <summary>

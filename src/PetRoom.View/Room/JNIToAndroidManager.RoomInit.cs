@@ -57,9 +57,20 @@ public sealed partial class JNIToAndroidManager
     public void OnRoomInit(string json)
     {
         Log.Info("[JNI] OnRoomInit: " + json);
+        RoomInitData data;
         try
         {
-            var data = Json.FromJson<RoomInitData>(json);
+            data = Json.FromJson<RoomInitData>(json);
+        }
+        catch (JsonMappingException ex)
+        {
+            Log.Error("[JNI] OnRoomInit failed: " + ex.Message);
+            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            return;
+        }
+#pragma warning disable CA1031 // the host waits for an answer to every "room.init", whatever fails while it is set up
+        try
+        {
             if (string.IsNullOrEmpty(data.roomUserId))
             {
                 Log.Error("[JNI] room.init 缺少 roomUserId");
@@ -77,7 +88,12 @@ public sealed partial class JNIToAndroidManager
             {
                 if (data.furnitureList is { Count: > 0 })
                 {
-                    var room = RoomManager.Instance ?? throw new InvalidOperationException("RoomManager 不存在，无法生成家具");
+                    if (RoomManager.Instance is not { } room)
+                    {
+                        Log.Error("[JNI] OnRoomInit failed: RoomManager 不存在，无法生成家具");
+                        SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+                        return;
+                    }
                     var list = ConvertToNetDataList(data.furnitureList);
                     room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
                     return;
@@ -88,9 +104,10 @@ public sealed partial class JNIToAndroidManager
         }
         catch (Exception ex)
         {
-            Log.Error("[JNI] OnRoomInit failed: " + ex.Message);
+            Log.Error("[JNI] OnRoomInit unexpected fault: " + ex);
             SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
         }
+#pragma warning restore CA1031
     }
 
     /// <summary>True when <paramref name="json"/> holds <paramref name="fieldName"/> in double quotes (exact case) anywhere.</summary>
@@ -155,15 +172,17 @@ public sealed partial class JNIToAndroidManager
     // Runs from the furniture task, outside OnRoomInit's handler: a failure here must still reach the host.
     private void FinalizeAfterGeneration(RoomInitData data, bool isOwner)
     {
+#pragma warning disable CA1031 // no dispatcher stands around the furniture task, and the host still waits for its answer
         try
         {
             InitPlayersAndFinalize(data, isOwner);
         }
         catch (Exception ex)
         {
-            Log.Error("[JNI] room.init finalize failed: " + ex.Message);
+            Log.Error("[JNI] room.init finalize unexpected fault: " + ex);
             SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
         }
+#pragma warning restore CA1031
     }
 
     private void InitPlayersAndFinalize(RoomInitData data, bool isOwner)

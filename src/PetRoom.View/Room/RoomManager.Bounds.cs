@@ -59,17 +59,7 @@ public sealed partial class RoomManager
     /// <summary>The smallest box in <paramref name="root"/>'s local space holding the eight corners of a world box.</summary>
     public static Bounds WorldBoundsToLocalBounds(Transform root, Bounds worldBounds)
     {
-        var min = worldBounds.Min;
-        var max = worldBounds.Max;
-        var lo = new Vector3(float.PositiveInfinity);
-        var hi = new Vector3(float.NegativeInfinity);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var local = root.InverseTransformPoint(corner);
-            lo = Vector3.Min(lo, local);
-            hi = Vector3.Max(hi, local);
-        }
-        return Bounds.FromMinMax(lo, hi);
+        ArgumentNullException.ThrowIfNull(root);
+        return FloorGeometry.WorldToLocal(worldBounds, root.InverseTransformPoint);
     }
 }

@@ -110,15 +110,16 @@ public sealed partial class RoomManager
         {
             if (data is null) continue;
             if (!string.IsNullOrEmpty(data.id)) expected[data.id] = data.GetPosition();
+#pragma warning disable CA1031 // one bad record must not stop the rebuild or its completion
             try
             {
                 CreateFurnitureFromNetData(data);
             }
             catch (Exception ex)
             {
-                // One bad record must not stop the rebuild or its completion.
                 Log.Error($"[RoomManager] Failed to build furniture id={data.id}, type={data.typeName}: {ex.Message}");
             }
+#pragma warning restore CA1031
         }
         return expected;
     }
@@ -127,7 +128,7 @@ public sealed partial class RoomManager
     private IEnumerator AuditFurniturePositions(string source, Dictionary<string, Vector3> expected)
     {
         yield return null;
-        Physics.SyncTransforms();
+        World.Physics.SyncTransforms();
         if (expected.Count == 0)
         {
             Log.Info("[RoomManager][FurniturePositionAudit] source=" + source + ", no expected positions to audit.");
@@ -142,7 +143,7 @@ public sealed partial class RoomManager
                 Log.Warning($"[RoomManager][FurniturePositionAudit] source={source}, id={instance.id}, no expected input position, final={FormatVector(final)}");
                 continue;
             }
-            var delta = HorizontalDistance(input, final);
+            var delta = FloorGeometry.HorizontalDistance(input, final);
             var status = delta <= AuditTolerance ? "OK" : "XZ_CHANGED";
             Log.Info($"[RoomManager][FurniturePositionAudit] source={source}, status={status}, id={instance.id}, type={instance.typeName}, "
                 + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final={FormatVector(final, "F3")}, xzDelta={delta:F3}");

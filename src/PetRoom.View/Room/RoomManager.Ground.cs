@@ -10,24 +10,22 @@ public sealed partial class RoomManager
     private const string FloorObjectName = "diban";
     private const float GroundPlacementTolerance = 0.001f;
 
-    private static readonly string[] FloorNameWords = ["diban", "floor", "ground", "plane", "地板", "地面"];
-
     /// <summary>Top of the floor: the floor collider, else the highest "Ground" collider, else a floor-named object's collider, else 0.</summary>
     public float GetGroundTopY()
     {
         if (FindGroundFloorCollider() is { } floor) return floor.Bounds.Max.Y;
         var found = false;
         var top = float.NegativeInfinity;
-        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
         {
             if (ground.GetComponent<Collider>() is not { } collider) continue;
             top = MathF.Max(top, collider.Bounds.Max.Y);
             found = true;
         }
         if (found) return top;
-        foreach (var go in World.Current!.Objects)
+        foreach (var go in World.Objects)
         {
-            if (!go.ActiveInHierarchy || go.IsDestroyed || !HasFloorName(go.Name)) continue;
+            if (!go.ActiveInHierarchy || go.IsDestroyed || !RoomObjectNames.IsFloorName(go.Name)) continue;
             if (go.GetComponent<Collider>() is { } collider) return collider.Bounds.Max.Y;
             Log.Warning($"[RoomManager] Floor-named object has no collider, skipped: {go.Name}");
         }
@@ -38,13 +36,13 @@ public sealed partial class RoomManager
     /// <summary>The widest collider of the active "diban", else the widest among the objects tagged "Ground".</summary>
     public Collider? FindGroundFloorCollider()
     {
-        if (FindBestFloorCollider(GameObject.Find(FloorObjectName)) is { } floor) return floor;
+        if (FindBestFloorCollider(World.Find(FloorObjectName)) is { } floor) return floor;
         Collider? best = null;
         var bestArea = float.NegativeInfinity;
-        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
         {
             if (FindBestFloorCollider(ground) is not { } candidate) continue;
-            var area = HorizontalArea(candidate.Bounds);
+            var area = FloorGeometry.HorizontalArea(candidate.Bounds);
             if (area > bestArea)
             {
                 best = candidate;
@@ -72,7 +70,7 @@ public sealed partial class RoomManager
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider { IsDestroyed: false, Enabled: true } collider) continue;
-            var area = HorizontalArea(collider.Bounds);
+            var area = FloorGeometry.HorizontalArea(collider.Bounds);
             if (area > bestArea)
             {
                 best = collider;
@@ -125,16 +123,6 @@ public sealed partial class RoomManager
         if (obj is null) return;
         obj.Layer = layer;
         foreach (var child in obj.Transform.Children) SetLayerRecursively(child.GameObject, layer);
-    }
-
-    private static float HorizontalArea(Bounds b) => b.Size.X * b.Size.Z;
-
-    private static bool HasFloorName(string name)
-    {
-        var lower = name.ToLowerInvariant();
-        foreach (var word in FloorNameWords)
-            if (lower.Contains(word, StringComparison.Ordinal)) return true;
-        return false;
     }
 
     /// <summary>The shared meshes of the object and below combined, in mesh space.</summary>

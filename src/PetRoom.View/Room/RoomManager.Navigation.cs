@@ -29,7 +29,7 @@ public sealed partial class RoomManager
         }
         else
         {
-            var surfaceObject = new GameObject(AutoNavMeshSurfaceName);
+            var surfaceObject = new GameObject(AutoNavMeshSurfaceName, World);
             surfaceObject.Transform.SetParent(Transform, false);
             surface = surfaceObject.AddComponent<NavMeshSurface>();
             surface.CollectObjects = CollectObjects.All;
@@ -67,7 +67,7 @@ public sealed partial class RoomManager
     {
         Log.Info("[RoomManager] ForceUpdateNavMesh");
         if (navMeshUpdateDelay > 0f) yield return new WaitForSeconds(navMeshUpdateDelay);
-        Physics.SyncTransforms();
+        World.Physics.SyncTransforms();
         yield return BuildNavMeshWithObstacles();
         SyncAllPlayersNavMeshPosition();
     }
@@ -85,6 +85,7 @@ public sealed partial class RoomManager
     /// <summary>False when no surface can be found or made, so the build step ends at once.</summary>
     private bool ReadCarvedNavMesh()
     {
+#pragma warning disable CA1031 // the rebuild waiting on this step must still end and give the pets back
         try
         {
             if (_navMeshSurface is null || _navMeshSurface.IsDestroyed) EnsureNavMeshSurface();
@@ -93,13 +94,14 @@ public sealed partial class RoomManager
                 Log.Error("[RoomManager] No NavMeshSurface available; NavMesh not updated");
                 return false;
             }
-            var triangulation = NavMesh.CalculateTriangulation();
+            var triangulation = World.Navigation.CalculateTriangulation();
             Log.Info($"[RoomManager] NavMesh carved by obstacles: vertices={triangulation.Vertices.Length}, triangles={triangulation.Indices.Length / 3}");
         }
         catch (Exception ex)
         {
             Log.Error($"[RoomManager] NavMesh update failed: {ex.Message}\n{ex.StackTrace}");
         }
+#pragma warning restore CA1031
         return true;
     }
 }

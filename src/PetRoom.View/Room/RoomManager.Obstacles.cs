@@ -7,11 +7,8 @@ namespace PetRoom.View;
 // wall pieces and rugs get none, so pets walk under pictures and over rugs.
 public sealed partial class RoomManager
 {
-    private const float MinObstacleSize = 0.05f;
     private const float ObstacleCarvingMoveThreshold = 0.08f;
     private const float ObstacleCarvingTimeToStationary = 0.1f;
-
-    private static readonly string[] SeatWords = ["sofa", "chair", "沙发", "椅"];
 
     /// <summary>Metres added to the horizontal size of every furniture obstacle.</summary>
     public float navMeshObstaclePadding = 0.1f;
@@ -23,7 +20,7 @@ public sealed partial class RoomManager
     public void ConfigureExistingFurnitureNavMeshObstacles()
     {
         var count = 0;
-        foreach (var obstacle in FindObjectsOfType<NavMeshObstacle>())
+        foreach (var obstacle in World.FindObjectsOfType<NavMeshObstacle>())
         {
             if (IsUnderPetOrRoomManager(obstacle.Transform) || !IsUnderSeatName(obstacle.Transform)) continue;
             ConfigureFurnitureNavMeshObstacle(obstacle.GameObject, null);
@@ -65,26 +62,21 @@ public sealed partial class RoomManager
         Log.Warning($"[RoomManager] NavMeshObstacle used renderer bounds fallback: {furniture.Name}, shape={obstacle.Shape}, size={FormatVector(obstacle.Size)}");
     }
 
-    /// <summary>
-    /// Sizes and centres an obstacle from local bounds: the horizontal size gets the padding (capsules also the
-    /// agent padding on both sides), never below 5 cm; the height none.
-    /// </summary>
+    /// <summary>Sizes and centres an obstacle from local bounds (<see cref="ObstacleSizer"/>).</summary>
     public void ApplyFurnitureObstacleSize(NavMeshObstacle obstacle, Bounds localBounds, bool useCapsule)
     {
-        var width = 2f * localBounds.Extents.X;
-        var depth = 2f * localBounds.Extents.Z;
-        var height = 2f * localBounds.Extents.Y;
+        ArgumentNullException.ThrowIfNull(obstacle);
+        var shape = ObstacleSizer.Size(localBounds, useCapsule, navMeshObstaclePadding, roundObstacleAgentPadding);
         if (useCapsule)
         {
-            var diameter = MathF.Max(MathF.Max(width, depth) + navMeshObstaclePadding + (2f * roundObstacleAgentPadding), MinObstacleSize);
-            obstacle.Radius = diameter * 0.5f;
-            obstacle.Height = height;
+            obstacle.Radius = shape.Radius;
+            obstacle.Height = shape.Height;
         }
         else
         {
-            obstacle.Size = new Vector3(MathF.Max(width + navMeshObstaclePadding, MinObstacleSize), height, MathF.Max(depth + navMeshObstaclePadding, MinObstacleSize));
+            obstacle.Size = shape.BoxSize;
         }
-        obstacle.Center = localBounds.Center;
+        obstacle.Center = shape.Center;
     }
 
     /// <summary>Switches the obstacles of all listed pieces except rugs (decoration mode turns them off).</summary>
@@ -111,11 +103,7 @@ public sealed partial class RoomManager
     private static bool IsUnderSeatName(Transform start)
     {
         for (var t = start; t is not null; t = t.Parent)
-        {
-            var name = t.GameObject.Name.ToLowerInvariant();
-            foreach (var word in SeatWords)
-                if (name.Contains(word, StringComparison.Ordinal)) return true;
-        }
+            if (RoomObjectNames.IsSeatName(t.GameObject.Name)) return true;
         return false;
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class RoomManager
         var input = data.GetPosition();
         var scale = NonZeroScale(data.GetScale());
         var wall = IsFurnitureALayerData(data);
-        var template = LoadPrefab(data.prefabPath);
+        var template = LoadFurnitureTemplate(data, out var refused);
         var groundTop = GetGroundTopY();
 
         GameObject piece;
@@ -47,7 +47,7 @@ public sealed partial class RoomManager
         }
         else
         {
-            if (!string.IsNullOrEmpty(data.prefabPath))
+            if (!string.IsNullOrEmpty(data.prefabPath) && !refused)
                 Log.Warning($"[RoomManager] Template missing, building placeholder: id={data.id}, prefabPath={data.prefabPath}");
             piece = CreatePlaceholderFromNetData(data, input, data.rotationY);
             if (wall) piece.Transform.Rotation = QuaternionX.Euler(data.rotationY, 0f, 0f);
@@ -59,13 +59,13 @@ public sealed partial class RoomManager
             // The pivot distance is in the piece's own units; the piece's scale carries it into metres.
             var y = groundTop + (GetPivotToBottomDistance(piece) * MathF.Abs(piece.Transform.LossyScale.Y));
             piece.Transform.Position = new Vector3(data.posX, y, data.posZ);
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
             ValidateGroundPlacement(piece);
             WarnIfOutsideFloor(data, piece);
         }
         else
         {
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
         }
 
         ApplyLightProbeUsage(piece);
@@ -90,7 +90,7 @@ public sealed partial class RoomManager
         if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved))
         {
             piece.Transform.Position = resolved;
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
         }
         var grounded = piece.Transform.Position;
         generatedFurnitureList.Add(instance);
@@ -130,7 +130,7 @@ public sealed partial class RoomManager
         }
         var removedFromList = destroyed.Count;
         var sceneCount = 0;
-        foreach (var go in World.Current!.Objects)
+        foreach (var go in World.Objects)
         {
             if (go.IsDestroyed || destroyed.Contains(go) || IsUnderAny(go, destroyed) || !IsCurtainValue(go.Name)) continue;
             if (go.Transform.Parent is { } parent && IsCurtainValue(parent.GameObject.Name)) continue;
@@ -141,10 +141,21 @@ public sealed partial class RoomManager
         if (count > 0) Log.Info($"[RoomManager] Removed existing curtain objects before generation: count={count}, id={data!.id}");
     }
 
+    /// <summary>The record's template when it is a furniture template; null (and <paramref name="refused"/> when it was not furniture) otherwise.</summary>
+    private static GameObject? LoadFurnitureTemplate(FurnitureNetData data, out bool refused)
+    {
+        refused = false;
+        var template = LoadPrefab(data.prefabPath);
+        if (template is null || FurnitureTemplateRule.IsFurnitureTemplate(template, out var refusal)) return template;
+        refused = true;
+        Log.Warning($"[RoomManager] Not a furniture template, building placeholder: id={data.id}, prefabPath={data.prefabPath}, {refusal}");
+        return null;
+    }
+
     private void EnsureFurnitureParent()
     {
         if (furnitureParent is not null && !furnitureParent.IsDestroyed) return;
-        var parent = new GameObject(FurnitureParentName);
+        var parent = new GameObject(FurnitureParentName, World);
         parent.Transform.SetParent(Transform, false);
         furnitureParent = parent.Transform;
     }

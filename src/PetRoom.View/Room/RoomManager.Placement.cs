@@ -3,32 +3,19 @@ using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// Keeps floor furniture out of other floor furniture, on the floor and off the local pet. Two overlap notions:
-// occupancy (collider bounds, 1 cm tolerance) decides where a piece may stand; visual (renderer bounds, 5 cm)
-// only drives the editor's warning and the save document's overlap list. Heights never matter.
+// Keeps floor furniture out of other floor furniture, on the floor and off the local pet: gathers the boxes from
+// the scene for FootprintOverlap and FreePositionSearch. Visual overlap only drives the editor's warning and the
+// save document's overlap list.
 public sealed partial class RoomManager
 {
-    /// <summary>Touching or interpenetrating by this much or less on an axis is not an overlap.</summary>
-    public const float FurnitureBlockOverlapEpsilon = 0.01f;
+    /// <inheritdoc cref="FootprintOverlap.OccupancyEpsilon"/>
+    public const float FurnitureBlockOverlapEpsilon = FootprintOverlap.OccupancyEpsilon;
 
-    /// <summary>Rings the nearest-free-position search walks outward before giving up.</summary>
-    public const int FurnitureBlockSearchRings = 18;
-
-    private const float VisualMovingInset = 0.04f;
-    private const float VisualOtherInset = 0.01f;
-    private const float SearchStepFactor = 0.08f;
-    private const float MinSearchStep = 0.1f;
-    private const float Diagonal = 0.7071f;
+    /// <inheritdoc cref="FreePositionSearch.Rings"/>
+    public const int FurnitureBlockSearchRings = FreePositionSearch.Rings;
 
     // Reused by every search: the boxes a candidate is tested against.
     private readonly List<Bounds> _searchBlockers = [];
-
-    // Within a ring: forward, back, left, right, then the diagonals; this order breaks ties between equal rings.
-    private static readonly Vector3[] SearchDirections =
-    [
-        new(0, 0, 1), new(0, 0, -1), new(-1, 0, 0), new(1, 0, 0),
-        new(-Diagonal, 0, Diagonal), new(Diagonal, 0, Diagonal), new(-Diagonal, 0, -Diagonal), new(Diagonal, 0, -Diagonal),
-    ];
 
     /// <summary>Whether a floor-blocking piece moved to <paramref name="candidatePosition"/> would stand in another piece or the pet.</summary>
     public bool IsFurniturePlacementBlocked(GameObject? furniture, Vector3 candidatePosition)
@@ -67,26 +54,8 @@ public sealed partial class RoomManager
         // rather than once per candidate.
         var hasFloor = TryGetGroundFloorBounds(out var floor);
         CollectBlockerBounds(furniture!, _searchBlockers);
-        var current = furniture!.Transform.Position;
-        var size = bounds.Size;
-        var origin = ClampToFloor(requestedPosition, size, hasFloor, floor);
-        if (!IsBlockedByAny(bounds, origin - current, _searchBlockers))
-        {
-            resolvedPosition = origin;
+        if (FreePositionSearch.TryFind(bounds, furniture!.Transform.Position, requestedPosition, _searchBlockers, hasFloor, floor, out resolvedPosition))
             return true;
-        }
-        var step = MathF.Max(SearchStepFactor * MathF.Max(size.X, size.Z), MinSearchStep);
-        for (var ring = 1; ring <= FurnitureBlockSearchRings; ring++)
-        {
-            foreach (var d in SearchDirections)
-            {
-                var candidate = ClampToFloor(
-                    new Vector3(origin.X + d.X * step * ring, origin.Y, origin.Z + d.Z * step * ring), size, hasFloor, floor);
-                if (IsBlockedByAny(bounds, candidate - current, _searchBlockers)) continue;
-                resolvedPosition = candidate;
-                return true;
-            }
-        }
         Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture.Name + "; keeping requested position.");
         return false;
     }
@@ -123,14 +92,6 @@ public sealed partial class RoomManager
         if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return;
         var collider = FirstLocalPlayerCollider();
         if (EngineObject.IsAlive(collider)) blockers.Add(collider!.Bounds);
-    }
-
-    private static bool IsBlockedByAny(Bounds bounds, Vector3 offset, List<Bounds> blockers)
-    {
-        bounds.Center += offset;
-        foreach (var other in blockers)
-            if (OverlapsOnXZ(bounds, other)) return true;
-        return false;
     }
 
     /// <summary>Occupancy overlap with the local pet's first collider, while the pet is shown.</summary>
@@ -186,31 +147,12 @@ public sealed partial class RoomManager
         return null;
     }
 
-    /// <summary>Visual overlap: the moving box inset by 4 cm and the other by 1 cm must still overlap on x and z.</summary>
-    public static bool OverlapsOnXZByVisual(Bounds a, Bounds b)
-    {
-        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
-        return aMin.X + VisualMovingInset < bMax.X - VisualOtherInset
-            && aMax.X - VisualMovingInset > bMin.X + VisualOtherInset
-            && aMin.Z + VisualMovingInset < bMax.Z - VisualOtherInset
-            && aMax.Z - VisualMovingInset > bMin.Z + VisualOtherInset;
-    }
+    /// <inheritdoc cref="FootprintOverlap.Visual"/>
+    public static bool OverlapsOnXZByVisual(Bounds a, Bounds b) => FootprintOverlap.Visual(a, b);
 
     /// <summary>Keeps a piece of <paramref name="size"/> inside the floor on x and z; without a floor the position is unchanged.</summary>
     public Vector3 ValidateAndClampPosition(Vector3 position, Vector3 size)
-        => ClampToFloor(position, size, TryGetGroundFloorBounds(out var floor), floor);
-
-    private static Vector3 ClampToFloor(Vector3 position, Vector3 size, bool hasFloor, Bounds floor)
-        => hasFloor ? ClampInside(position, size, floor) : position;
-
-    /// <summary>Keeps a footprint of <paramref name="size"/> at <paramref name="position"/> inside <paramref name="area"/> on x and z.</summary>
-    private static Vector3 ClampInside(Vector3 position, Vector3 size, Bounds area)
-    {
-        Vector3 min = area.Min, max = area.Max;
-        position.X = ClampLowerFirst(position.X, min.X + size.X * 0.5f, max.X - size.X * 0.5f);
-        position.Z = ClampLowerFirst(position.Z, min.Z + size.Z * 0.5f, max.Z - size.Z * 0.5f);
-        return position;
-    }
+        => FloorGeometry.ClampToFloor(position, size, TryGetGroundFloorBounds(out var floor), floor);
 
     /// <summary>The floor collider's world bounds; false with zero bounds when there is no floor collider.</summary>
     public bool TryGetGroundFloorBounds(out Bounds bounds)
@@ -220,17 +162,7 @@ public sealed partial class RoomManager
         return floor is not null;
     }
 
-    /// <summary>Occupancy overlap of a moving box with another, on x and z with the 1 cm tolerance.</summary>
-    private static bool OverlapsOnXZ(Bounds a, Bounds b)
-    {
-        const float e = FurnitureBlockOverlapEpsilon;
-        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
-        return aMin.X < bMax.X - e && aMax.X > bMin.X + e && aMin.Z < bMax.Z - e && aMax.Z > bMin.Z + e;
-    }
-
-    // Lower limit first: a piece wider than the floor ends at the lower limit only when it starts below it.
-    private static float ClampLowerFirst(float value, float lower, float upper)
-        => value < lower ? lower : value > upper ? upper : value;
+    private static bool OverlapsOnXZ(Bounds a, Bounds b) => FootprintOverlap.Occupancy(a, b);
 
     // Walks the active hierarchy by index so the search, which tests many candidates, does not allocate.
     private static void EncapsulateColliders(GameObject obj, ref Bounds bounds, ref bool found)

@@ -10,7 +10,7 @@ public sealed partial class RoomManager
     /// <summary>Finds the pet (tag "Player"), gathers its colliders and remembers where it stands.</summary>
     public void InitializePlayer()
     {
-        var pet = GameObject.FindWithTag(Tags.Player);
+        var pet = World.FindWithTag(Tags.Player);
         if (pet is null)
         {
             Log.Warning("[RoomManager] No Player object found (tag \"Player\")");
@@ -26,7 +26,7 @@ public sealed partial class RoomManager
     /// <summary>The local pet: the known one while it lives, else the object tagged "Player".</summary>
     public GameObject? GetPlayerObject()
     {
-        if (!EngineObject.IsAlive(playerObject)) playerObject = GameObject.FindWithTag(Tags.Player);
+        if (!EngineObject.IsAlive(playerObject)) playerObject = World.FindWithTag(Tags.Player);
         return playerObject;
     }
 
@@ -43,15 +43,16 @@ public sealed partial class RoomManager
             Log.Info("[RoomManager] Skip local Player position adjustment while visiting another room.");
             return;
         }
+#pragma warning disable CA1031 // the rebuild that called this must still complete and answer the host
         try
         {
             AdjustPlayerPositionAfterFurnitureGenerated();
         }
         catch (Exception ex)
         {
-            // The rebuild that called this must still complete and answer the host.
             Log.Error($"[RoomManager] Player position adjustment failed: {ex.Message}");
         }
+#pragma warning restore CA1031
     }
 
     /// <summary>Moves the pet to <see cref="FindValidPlayerPosition"/> on request.</summary>
@@ -84,6 +85,7 @@ public sealed partial class RoomManager
     /// <summary>After a navigation update, snaps every idle pet's locomotion back onto the changed mesh.</summary>
     public void SyncAllPlayersNavMeshPosition()
     {
+#pragma warning disable CA1031 // a navigation update that a rebuild waits for must still finish
         try
         {
             // Decoration's finalising step does not exist yet, so only the mode itself holds the pet back.
@@ -93,9 +95,9 @@ public sealed partial class RoomManager
         }
         catch (Exception ex)
         {
-            // A navigation update that a rebuild waits for must still finish.
             Log.Error($"[RoomManager] Player NavMesh sync failed: {ex.Message}");
         }
+#pragma warning restore CA1031
     }
 
     /// <summary>Switches on every gathered collider of the pet (hiding it may have left them off).</summary>
@@ -122,7 +124,7 @@ public sealed partial class RoomManager
         EnablePlayerColliders();
 
         var position = pet.Transform.Position;
-        Physics.SyncTransforms();
+        World.Physics.SyncTransforms();
         Log.Info($"[RoomManager] Checking Player position after furniture update: {FormatVector(position)}, furniture={generatedFurnitureList.Count}");
         if (IsPlayerPositionSafe(position))
         {
@@ -134,7 +136,7 @@ public sealed partial class RoomManager
             var found = FindValidPlayerPosition();
             if (!IsPlayerPositionSafe(found)) Log.Error($"[RoomManager] Safe position search failed. Keeping best candidate: {FormatVector(found)}");
             pet.Transform.Position = found;
-            Physics.SyncTransforms();
+            World.Physics.SyncTransforms();
         }
 
         var y = GetGroundTopY();
@@ -147,7 +149,7 @@ public sealed partial class RoomManager
         }
         var current = pet.Transform.Position;
         pet.Transform.Position = new Vector3(current.X, y, current.Z);
-        Physics.SyncTransforms();
+        World.Physics.SyncTransforms();
         SyncPlayerNavMeshAgent(true);
         Log.Info($"[RoomManager] Player position adjusted to ground: {FormatVector(pet.Transform.Position)}");
     }

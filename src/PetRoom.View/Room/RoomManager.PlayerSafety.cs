@@ -9,20 +9,8 @@ public sealed partial class RoomManager
 {
     private const float PlayerNavMeshSnapRadius = 1f;
     private const float PlayerMaxSnapDistance = 0.35f;
-    private const float ExitProbeSnapRadius = 0.45f;
-    private const float ExitDetourAllowance = 0.25f;
-    private const float ExitMinStraightDistance = 0.01f;
     private const float MinPathProbeDistance = 0.6f;
     private const float MinPathDetourLimit = 1.1f;
-    private const float ExitDiagonal = 0.7071f;
-
-    // Straight directions first, then the diagonals.
-    private static readonly Vector3[] ExitDirections =
-    [
-        new(0, 0, 1), new(0, 0, -1), new(-1, 0, 0), new(1, 0, 0),
-        new(ExitDiagonal, 0, ExitDiagonal), new(-ExitDiagonal, 0, ExitDiagonal),
-        new(ExitDiagonal, 0, -ExitDiagonal), new(-ExitDiagonal, 0, -ExitDiagonal),
-    ];
 
     /// <summary>The local pet's colliders (itself and below, active ones); only the first is used for sizes and overlaps.</summary>
     public List<Collider> playerColliders = [];
@@ -45,6 +33,8 @@ public sealed partial class RoomManager
     // Reused by the exit test, which runs up to eight path queries per candidate.
     private readonly NavMeshPath _exitPath = new();
     private Vector3[] _exitCorners = new Vector3[16];
+    private PetExitProbe.SampleMesh? _sampleMesh;
+    private PetExitProbe.CompletePathLength? _completePathLength;
 
     /// <summary>Not overlapping furniture, on a stable mesh and with enough exits, tested in that order.</summary>
     public bool IsPlayerPositionSafe(Vector3 worldPosition)
@@ -61,11 +51,8 @@ public sealed partial class RoomManager
         if (playerColliders.Count == 0 || generatedFurnitureList.Count == 0) return false;
         var collider = playerColliders[0];
         if (!EngineObject.IsAlive(collider)) return false;
-        var test = collider.Bounds;
         var petPosition = EngineObject.IsAlive(playerObject) ? playerObject!.Transform.Position : collider.Transform.Position;
-        test.Center += worldPosition - petPosition;
-        var extents = test.Extents;
-        test.Extents = new Vector3(extents.X + playerSafeDistance, extents.Y, extents.Z + playerSafeDistance);
+        var test = PetSafeSpotSearch.ClearanceBox(collider.Bounds, petPosition, worldPosition, playerSafeDistance);
 
         foreach (var instance in generatedFurnitureList)
         {
@@ -83,8 +70,8 @@ public sealed partial class RoomManager
     /// <summary>Whether the nearest mesh point within 1 m lies no more than 0.35 m sideways of <paramref name="worldPosition"/>.</summary>
     public bool HasStableNavMeshAtPosition(Vector3 worldPosition)
     {
-        if (!NavMesh.SamplePosition(worldPosition, out var hit, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
-        var delta = HorizontalDistance(worldPosition, hit.Position);
+        if (!World.Navigation.SamplePosition(worldPosition, out var hit, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
+        var delta = FloorGeometry.HorizontalDistance(worldPosition, hit.Position);
         if (delta <= PlayerMaxSnapDistance) return true;
         Log.Warning($"[RoomManager] Reject player position. NavMesh snap delta is too large: {delta:F2}m, pos={FormatVector(worldPosition)}, nav={FormatVector(hit.Position)}");
         return false;
@@ -96,33 +83,35 @@ public sealed partial class RoomManager
     /// </summary>
     public bool HasLocalNavMeshBreathingRoom(Vector3 worldPosition)
     {
-        if (!NavMesh.SamplePosition(worldPosition, out var start, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
-        var s = start.Position;
+        if (!World.Navigation.SamplePosition(worldPosition, out var start, PlayerNavMeshSnapRadius, NavMesh.AllAreas)) return false;
         var probe = MathF.Max(playerPathProbeDistance, MinPathProbeDistance);
         var ratio = MathF.Max(playerPathDetourLimit, MinPathDetourLimit);
-        var exits = 0;
-        foreach (var direction in ExitDirections)
-        {
-            if (!NavMesh.SamplePosition(s + (probe * direction), out var end, ExitProbeSnapRadius, NavMesh.AllAreas)) continue;
-            var e = end.Position;
-            if (!NavMesh.CalculatePath(s, e, NavMesh.AllAreas, _exitPath) || _exitPath.Status != NavMeshPathStatus.PathComplete) continue;
-            var straight = Vector3.Distance(s, e);
-            if (straight <= ExitMinStraightDistance || ExitPathLength() <= (ratio * straight) + ExitDetourAllowance) exits++;
-        }
+        _sampleMesh ??= SampleMesh;
+        _completePathLength ??= CompletePathLength;
+        var exits = PetExitProbe.CountExits(start.Position, probe, ratio, _sampleMesh, _completePathLength);
         if (exits >= Math.Max(playerMinReachableProbeCount, 1)) return true;
         Log.Warning($"[RoomManager] Reject player position. Not enough local NavMesh exits: {exits}, pos={FormatVector(worldPosition)}");
         return false;
     }
 
-    private float ExitPathLength()
+    private bool SampleMesh(Vector3 position, float radius, out Vector3 onMesh)
     {
+        var found = World.Navigation.SamplePosition(position, out var hit, radius, NavMesh.AllAreas);
+        onMesh = hit.Position;
+        return found;
+    }
+
+    // The reused path and corner buffer keep the up to eight queries per candidate from allocating.
+    private bool CompletePathLength(Vector3 from, Vector3 to, out float length)
+    {
+        length = 0f;
+        if (!World.Navigation.CalculatePath(from, to, NavMesh.AllAreas, _exitPath) || _exitPath.Status != NavMeshPathStatus.PathComplete) return false;
         var count = _exitPath.CornerCount;
-        if (count < 2) return 0f;
+        if (count < 2) return true;
         if (_exitCorners.Length < count) _exitCorners = new Vector3[Math.Max(count, _exitCorners.Length * 2)];
         _exitPath.GetCornersNonAlloc(_exitCorners);
-        var length = 0f;
-        for (var i = 1; i < count; i++) length += Vector3.Distance(_exitCorners[i - 1], _exitCorners[i]);
-        return length;
+        length = PetExitProbe.PathLength(_exitCorners.AsSpan(0, count));
+        return true;
     }
 
     // Enabled, non-trigger colliders of the object and its active descendants, walked by index so candidates do not allocate.
@@ -142,6 +131,4 @@ public sealed partial class RoomManager
         }
         return false;
     }
-
-    private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

@@ -114,31 +114,5 @@ public sealed partial class RoomManager
 
     /// <summary>A fresh record of a type, filled from its type mapping when there is one.</summary>
     private FurnitureNetData NewFurnitureRecord(string id, string typeName, Vector3 position, float rotationY)
-    {
-        var data = new FurnitureNetData
-        {
-            id = id,
-            typeName = typeName,
-            primitiveType = nameof(PrimitiveType.Cube),
-            categoryCode = string.Empty,
-            categoryName = string.Empty,
-            prefabPath = string.Empty,
-            posX = position.X,
-            posY = position.Y,
-            posZ = position.Z,
-            rotationY = rotationY,
-            isInScene = true,
-        };
-        if (typeMappingDict.TryGetValue(typeName, out var row))
-        {
-            data.prefabPath = row.prefabPath ?? string.Empty;
-            data.primitiveType = row.primitiveType.ToString();
-            data.categoryCode = row.categoryCode ?? string.Empty;
-            data.categoryName = row.categoryName ?? string.Empty;
-            data.scaleX = row.localScale.X;
-            data.scaleY = row.localScale.Y;
-            data.scaleZ = row.localScale.Z;
-        }
-        return data;
-    }
+        => FurnitureTypeMappingTable.NewRecord(id, typeName, position, rotationY, typeMappingDict.GetValueOrDefault(typeName));
 }

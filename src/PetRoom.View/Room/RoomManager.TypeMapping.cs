@@ -1,11 +1,10 @@
-using System.Numerics;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// The furniture type-mapping table and its index by type name. The table comes with the scene; the index
-// starts empty and nothing in the room's flows fills it, so FillNetDataFromMapping leaves records as they are
-// until something calls BuildTypeMappingDict.
+// The furniture type-mapping table and its index by type name (FurnitureTypeMappingTable does the work). The
+// table comes with the scene; the index starts empty and nothing in the room's flows fills it, so
+// FillNetDataFromMapping leaves records as they are until something calls BuildTypeMappingDict.
 public sealed partial class RoomManager
 {
     /// <summary>Packaged text asset of the table.</summary>
@@ -23,13 +22,7 @@ public sealed partial class RoomManager
     public void FillNetDataFromMapping(FurnitureNetData? netData)
     {
         if (netData?.typeName is null || !typeMappingDict.TryGetValue(netData.typeName, out var row)) return;
-        if (string.IsNullOrEmpty(netData.prefabPath)) netData.prefabPath = row.prefabPath ?? string.Empty;
-        if (string.IsNullOrEmpty(netData.categoryCode)) netData.categoryCode = row.categoryCode ?? string.Empty;
-        if (string.IsNullOrEmpty(netData.categoryName)) netData.categoryName = row.categoryName ?? string.Empty;
-        if (string.IsNullOrEmpty(netData.primitiveType)) netData.primitiveType = row.primitiveType.ToString();
-        if (netData.scaleX <= 0f) netData.scaleX = row.localScale.X;
-        if (netData.scaleY <= 0f) netData.scaleY = row.localScale.Y;
-        if (netData.scaleZ <= 0f) netData.scaleZ = row.localScale.Z;
+        FurnitureTypeMappingTable.Fill(netData, row);
     }
 
     /// <summary>
@@ -44,39 +37,20 @@ public sealed partial class RoomManager
             Log.Error($"[RoomManager] 类型映射表未找到: {TypeMappingsAssetPath}");
             return;
         }
-        FurnitureTypeMappingList list;
+        List<FurnitureTypeMapping> rows;
         try
         {
-            list = Json.FromJson<FurnitureTypeMappingList>(asset.Text);
+            rows = FurnitureTypeMappingTable.Read(asset.Text, LoadPrefab);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error($"[RoomManager] 类型映射表解析失败: {ex.Message}");
             return;
         }
         furnitureTypeMappings.Clear();
-        foreach (var entry in list.mappings ?? [])
-        {
-            if (entry is null) continue;
-            furnitureTypeMappings.Add(new FurnitureTypeMapping
-            {
-                typeName = entry.categoryName,
-                furnitureType = entry.furnitureType,
-                categoryCode = entry.categoryCode,
-                categoryName = entry.categoryName,
-                prefabPath = entry.prefabPath,
-                primitiveType = ParsePrimitiveType(entry.primitiveType),
-                localScale = entry.localScale is { } s ? new Vector3(s.x, s.y, s.z) : Vector3.One,
-                prefab = LoadPrefab(entry.prefabPath),
-            });
-        }
+        furnitureTypeMappings.AddRange(rows);
     }
 
     /// <summary>Indexes every row with a type name; a later row replaces an earlier one of the same name.</summary>
-    public void BuildTypeMappingDict()
-    {
-        typeMappingDict.Clear();
-        foreach (var row in furnitureTypeMappings)
-            if (!string.IsNullOrEmpty(row?.typeName)) typeMappingDict[row.typeName] = row;
-    }
+    public void BuildTypeMappingDict() => FurnitureTypeMappingTable.BuildIndex(furnitureTypeMappings, typeMappingDict);
 }

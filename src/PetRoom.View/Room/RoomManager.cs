@@ -50,6 +50,7 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
     {
         // "RootUI" is hidden again here once the decoration session exists.
         Log.Info($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
+#pragma warning disable CA1031 // start-up must go on to tell the host the view is up; the mesh is retried before the next update
         try
         {
             EnsureNavMeshSurface();
@@ -57,9 +58,9 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
         }
         catch (Exception ex)
         {
-            // The host must still hear that the view is up; the mesh is retried before the next update.
             Log.Error($"[RoomManager] Navigation set-up failed: {ex.Message}");
         }
+#pragma warning restore CA1031
         if (loadFurnitureFromNetworkOnStart)
             Log.Warning("[RoomManager] loadFurnitureFromNetworkOnStart is set, but there is no furniture REST client; waiting for the host.");
         else
