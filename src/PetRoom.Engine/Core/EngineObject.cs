@@ -60,12 +60,21 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
         => InstantiateCore(original, parent, false, position, rotation);
 
+    /// <summary>Deep copy of a template or live object tree into <paramref name="world"/>.</summary>
+    public static T Instantiate<T>(T original, World world) where T : EngineObject
+        => InstantiateCore(original, null, false, null, null, world ?? throw new ArgumentNullException(nameof(world)));
+
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, World world) where T : EngineObject
+        => InstantiateCore(original, null, false, position, rotation, world ?? throw new ArgumentNullException(nameof(world)));
+
     private static T InstantiateCore<T>(T original, Transform? parent, bool worldPositionStays,
-        System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation) where T : EngineObject
+        System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, World? world = null) where T : EngineObject
     {
         var sourceGo = original as GameObject ?? (original as Component)?.GameObject
             ?? throw new ArgumentException("Only scene objects and components can be instantiated.", nameof(original));
-        var clone = ObjectCloner.Clone(sourceGo, World.Current, parent, worldPositionStays, position, rotation);
+        // A copy under a parent joins the parent's world; otherwise the given one, else the one running.
+        world ??= parent?.GameObject.World ?? World.Current;
+        var clone = ObjectCloner.Clone(sourceGo, world, parent, worldPositionStays, position, rotation);
         if (original is GameObject) return (T)(EngineObject)clone.Root;
         return (T)(EngineObject)clone.Map((Component)(EngineObject)original);
     }
