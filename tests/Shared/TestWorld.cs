@@ -16,4 +16,13 @@ internal static class TestWorld
         world.MakeCurrent();
         return world;
     }
+
+    /// <summary>Names the room scene's layers in <paramref name="world"/>, for fixtures that build a room without loading the scene.</summary>
+    public static World WithRoomLayers(this World world)
+    {
+        world.Layers.Define(8, "GroundLayer");
+        world.Layers.Define(9, "FurnitureLayer");
+        world.Layers.Define(10, "FurnitureALayer");
+        return world;
+    }
 }

@@ -1,24 +1,9 @@
 namespace PetRoom.Engine;
 
-/// <summary>The scene's named layers (0..31) and masks over them.</summary>
+/// <summary>A mask over layers 0..31; names resolve in the current world (<see cref="World.Layers"/>).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int Everything = ~0;
-
-    private static readonly string[] Names = new string[32];
-    private static readonly Lock NamesLock = new();
-
-    static LayerMask()
-    {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[8] = "GroundLayer";
-        Names[9] = "FurnitureLayer";
-        Names[10] = "FurnitureALayer";
-    }
 
     public int value;
 
@@ -31,16 +16,12 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public static implicit operator LayerMask(int value) => new(value);
 
-    /// <summary>Index of a named layer, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (var i = 0; i < Names.Length; i++)
-            if (Names[i] == name) return i;
-        return -1;
-    }
+    /// <summary>Index of a layer named in the current world, or -1.</summary>
+    public static int NameToLayer(string name) => World.Current?.Layers.NameToLayer(name) ?? LayerNames.BuiltInLayer(name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? string.Empty : string.Empty;
+    public static string LayerToName(int layer) => World.Current?.Layers.LayerToName(layer) ?? LayerNames.BuiltInName(layer);
 
+    /// <summary>The mask of the named layers of the current world; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)
     {
         var mask = 0;
@@ -50,14 +31,6 @@ public struct LayerMask : IEquatable<LayerMask>
             if (i >= 0) mask |= 1 << i;
         }
         return mask;
-    }
-
-    /// <summary>Names a free layer slot (scene settings may add layers of their own).</summary>
-    public static void Define(int layer, string name)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
-        lock (NamesLock) Names[layer] = name;
     }
 
     public readonly bool Contains(int layer) => (value & (1 << layer)) != 0;

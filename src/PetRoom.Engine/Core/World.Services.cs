@@ -14,6 +14,9 @@ public sealed partial class World
     /// <summary>Assets loaded by path without extension.</summary>
     public AssetDatabase Assets { get; set; } = null!;
 
+    /// <summary>Names of this world's layers: the engine's own and those the loaded scene declares.</summary>
+    public LayerNames Layers { get; } = new();
+
     /// <summary>Outbound calls to the host application.</summary>
     public HostChannel Host { get; } = new();
 

@@ -55,6 +55,19 @@ public sealed partial class World : IDisposable
     /// <summary>Makes this the world that static helpers on this thread use.</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>Makes this world current until the scope ends, then puts back the one before (work done for it outside a frame).</summary>
+    internal CurrentScope Enter()
+    {
+        var scope = new CurrentScope(_current);
+        _current = this;
+        return scope;
+    }
+
+    internal readonly struct CurrentScope(World? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
     /// <summary>Registers work of an engine service at one step of every frame (navigation carving, physics sync, input).</summary>
     public void AddHook(FramePhase phase, Action action) => _hooks[(int)phase].Add(action);
 

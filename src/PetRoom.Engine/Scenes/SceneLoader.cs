@@ -50,12 +50,14 @@ public static class SceneLoader
     public static bool LoadFromJson(World world, string json, string sourceName)
     {
         List<GameObject> roots;
+        // Layer names and the templates the scene places resolve in this world.
+        using var scope = world.Enter();
         try
         {
             using var doc = JsonDocument.Parse(json, FileOptions);
             if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new JsonException("a scene needs an \"objects\" array");
-            ReadLayers(doc.RootElement);
+            ReadLayers(world.Layers, doc.RootElement);
             var ctx = new SceneReadContext(world.Assets, sourceName);
             roots = [.. objects.EnumerateArray().Select(o => BuildTree(o, ctx, null))];
             ctx.ApplyFields();
@@ -90,12 +92,13 @@ public static class SceneLoader
         }
     }
 
-    private static void ReadLayers(JsonElement root)
+    private static void ReadLayers(LayerNames names, JsonElement root)
     {
         if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Object) return;
         foreach (var p in layers.EnumerateObject())
-            if (int.TryParse(p.Name, out var index) && index is >= 0 and < 32 && p.Value.ValueKind == JsonValueKind.String)
-                LayerMask.Define(index, p.Value.GetString()!);
+            if (int.TryParse(p.Name, out var index) && index is >= 0 and < 32
+                && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } name)
+                names.Define(index, name);
     }
 
     private static GameObject BuildTree(JsonElement e, SceneReadContext ctx, GameObject? parent)

@@ -6,7 +6,7 @@ namespace PetRoom.Engine.Tests.Scenes;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly World _world = TestWorld.Create();
+    private readonly World _world = TestWorld.Create().WithRoomLayers();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "petroom-templates-" + Guid.NewGuid().ToString("N"));
 
     public TemplateTests()

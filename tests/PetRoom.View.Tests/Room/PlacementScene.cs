@@ -10,7 +10,7 @@ namespace PetRoom.View.Tests.Room;
 /// </summary>
 internal sealed class PlacementScene : IDisposable
 {
-    private readonly World _world = TestWorld.Create();
+    private readonly World _world = TestWorld.Create().WithRoomLayers();
 
     public PlacementScene(bool withFloor = true)
     {

@@ -12,7 +12,7 @@ namespace PetRoom.View.Tests.Room;
 /// </summary>
 internal sealed class PlayerSafetyScene : IDisposable
 {
-    private readonly World _world = TestWorld.Create();
+    private readonly World _world = TestWorld.Create().WithRoomLayers();
 
     public PlayerSafetyScene(Vector3 petPosition, float floorWidth = 6f, float floorDepth = 6f)
     {
