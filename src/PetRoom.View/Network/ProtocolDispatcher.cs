@@ -18,6 +18,11 @@ public sealed class ProtocolDispatcher : Behaviour
     private readonly Dictionary<string, List<Action<string, string>>> _typedHandlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dispatchingEvents = new(StringComparer.Ordinal);
 
+    // Envelopes that arrive in a frame before the start-up registrations are done (host calls are delivered before
+    // Start on the first frame); dispatched in arrival order once every start-up step of that frame has run. Null
+    // once released.
+    private List<string>? _heldUntilStarted = [];
+
     public static ProtocolDispatcher? Instance => World.Current?.GetSingleton<ProtocolDispatcher>();
 
     protected override void Awake()
@@ -37,6 +42,24 @@ public sealed class ProtocolDispatcher : Behaviour
         if (Instance != this) return;
         RegisterAndroidToUnityHandlers();
         Log.Info("[Dispatcher] ProtocolDispatcher ready");
+    }
+
+    protected override void Update()
+    {
+        if (_heldUntilStarted is not { } held) return;
+        _heldUntilStarted = null;
+        foreach (var json in held)
+        {
+            try
+            {
+                Dispatch(json);
+            }
+            catch (Exception ex)
+            {
+                // One broken dispatch must not lose the envelopes held behind it.
+                Log.Error("[Dispatcher] held envelope failed: " + ex.Message);
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -70,6 +93,11 @@ public sealed class ProtocolDispatcher : Behaviour
         if (string.IsNullOrEmpty(json))
         {
             Log.Warning("[Dispatcher] 收到空JSON");
+            return;
+        }
+        if (_heldUntilStarted is { } held && !IsDestroyed && World.Phase != FramePhase.Idle)
+        {
+            held.Add(json);
             return;
         }
         var eventName = ExtractJsonField(json, EventKey);
