@@ -110,7 +110,7 @@ public sealed partial class PlaybackQueue
         => keys.RemoveWhere(k => AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e));
 
     // Removing while enumerating is allowed for a dictionary: no list of doomed keys is needed.
-    private static void RemoveKeys(Dictionary<string, string> map, Func<int, bool> epochMatches)
+    private static void RemoveKeys<T>(Dictionary<string, T> map, Func<int, bool> epochMatches)
     {
         foreach (var k in map.Keys)
             if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) map.Remove(k);
