@@ -11,12 +11,15 @@ public sealed partial class AudioChunkBuffer
 {
     private const string LogTag = "[RoomAI][AudioStream] ";
 
-    public void OnAudioChunk(string dataJson)
+    public void OnAudioChunk(string dataJson) => OnAudioChunkData(dataJson.AsMemory());
+
+    /// <summary>The chunk handler on the data where it lies in the envelope: a chunk's base64 never becomes a string.</summary>
+    internal void OnAudioChunkData(ReadOnlyMemory<char> dataJson)
     {
         var payload = default(ChunkPayload);
         try
         {
-            HandleChunk(dataJson, ref payload);
+            HandleChunk(dataJson.Span, ref payload);
         }
         catch (Exception ex)
         {
@@ -28,7 +31,7 @@ public sealed partial class AudioChunkBuffer
         }
     }
 
-    private void HandleChunk(string? dataJson, ref ChunkPayload payload)
+    private void HandleChunk(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
         var data = ReadChunkData(dataJson, ref payload);
         if (IdentityError(data) is { } identityError)
