@@ -39,6 +39,8 @@ public sealed partial class PlaybackQueue : Behaviour
     private readonly HashSet<string> invalidKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> aiTextBubbleSpeechKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> playbackBubbleSpeechKeys = new(StringComparer.Ordinal);
+    // Refused for want of room: they can never start, so each is cancelled with a report when its turn comes.
+    private readonly List<QueueItem> refusedItems = [];
     private QueueItem? currentPlaying;
     private string? currentUserId;
     private int currentEpoch;
