@@ -28,7 +28,8 @@ public class DispatchBenchmark : WorldBenchmark
         {
             _dispatcher = new GameObject("ProtocolDispatcher").AddComponent<ProtocolDispatcher>();
             _dispatcher.RegisterHandler("room.init", static _ => { });
-            _dispatcher.RegisterHandler("room.ai.chat.audio.chunk", static _ => { });
+            // As the chunk intake registers: the data is read where it lies in the envelope.
+            _dispatcher.RegisterHandler("room.ai.chat.audio.chunk", static _ => { }, static _ => { });
         }
         _text = Bytes <= 1024 ? RoomInit(Bytes) : AudioChunk(Bytes);
     }

@@ -27,7 +27,7 @@ public sealed partial class AudioChunkBuffer
             ? _unescaped.AsSpan(0, _length)
             : _text.AsSpan(_start, _length);
 
-        public void Rent(string json, out ReadOnlySpan<byte> utf8)
+        public void Rent(ReadOnlySpan<char> json, out ReadOnlySpan<byte> utf8)
         {
             var count = Encoding.UTF8.GetByteCount(json);
             _text = ArrayPool<byte>.Shared.Rent(Math.Max(count, 1));
@@ -72,9 +72,9 @@ public sealed partial class AudioChunkBuffer
     }
 
     /// <summary>The chunk record, or null for empty text. Malformed text or a non-object throws.</summary>
-    private static AudioChunkData? ReadChunkData(string? dataJson, ref ChunkPayload payload)
+    private static AudioChunkData? ReadChunkData(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
-        if (string.IsNullOrWhiteSpace(dataJson)) return null;
+        if (dataJson.IsWhiteSpace()) return null;
         payload.Rent(dataJson, out var utf8);
         var reader = new Utf8JsonReader(utf8, ChunkReaderOptions);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)

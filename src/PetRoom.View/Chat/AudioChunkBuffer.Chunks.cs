@@ -11,12 +11,15 @@ public sealed partial class AudioChunkBuffer
 {
     private const string LogTag = "[RoomAI][AudioStream] ";
 
-    public void OnAudioChunk(string dataJson)
+    public void OnAudioChunk(string dataJson) => OnAudioChunkData(dataJson.AsMemory());
+
+    /// <summary>The chunk handler on the data where it lies in the envelope: a chunk's base64 never becomes a string.</summary>
+    internal void OnAudioChunkData(ReadOnlyMemory<char> dataJson)
     {
         var payload = default(ChunkPayload);
         try
         {
-            HandleChunk(dataJson, ref payload);
+            HandleChunk(dataJson.Span, ref payload);
         }
         catch (Exception ex)
         {
@@ -28,10 +31,10 @@ public sealed partial class AudioChunkBuffer
         }
     }
 
-    private void HandleChunk(string? dataJson, ref ChunkPayload payload)
+    private void HandleChunk(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
         var data = ReadChunkData(dataJson, ref payload);
-        if (IdentityError(data) is { } identityError)
+        if (AudioChunkChecks.IdentityError(data) is { } identityError)
         {
             // No trustworthy key, so no tombstone: a later valid chunk of the same utterance is still taken.
             Log.Warning(LogTag + "ignore invalid identity reason=" + identityError);
@@ -47,14 +50,14 @@ public sealed partial class AudioChunkBuffer
             Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "ignore stale epoch={0} key={1}", chunk.epoch, key));
             return;
         }
-        if (!string.IsNullOrEmpty(chunk.format) && !string.Equals(chunk.format, "pcm", StringComparison.OrdinalIgnoreCase))
+        if (!AudioChunkChecks.IsSupportedFormat(chunk.format))
         {
             AddTombstone(key, "unsupported_format");
             Log.Warning(LogTag + "unsupported format=" + chunk.format + " key=" + key);
             return;
         }
-        var sampleRate = chunk.sampleRate <= 0 ? DefaultSampleRate : chunk.sampleRate;
-        if (sampleRate is < MinSampleRate or > MaxSampleRate)
+        var sampleRate = AudioChunkChecks.SampleRateOf(chunk.sampleRate);
+        if (!AudioChunkChecks.IsSampleRateAccepted(sampleRate))
         {
             AddTombstone(key, "invalid_sample_rate");
             Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "invalid sampleRate={0} key={1}", chunk.sampleRate, key));
@@ -104,16 +107,6 @@ public sealed partial class AudioChunkBuffer
             stream.LastChunkAtRealtime = now;
         }
         EvaluatePlayable(stream);
-    }
-
-    private static string? IdentityError(AudioChunkData? data)
-    {
-        if (data is null) return "parse_failed";
-        if (data.epoch <= 0) return "invalid_epoch";
-        if (data.playOrder <= 0) return "invalid_play_order";
-        if (string.IsNullOrEmpty(data.messageId)) return "missing_message_id";
-        if (string.IsNullOrEmpty(data.speakerId)) return "missing_speaker_id";
-        return null;
     }
 
     private static RoomAiAudioStream NewStream(string key, AudioChunkData chunk, int sampleRate, float now) => new(key)

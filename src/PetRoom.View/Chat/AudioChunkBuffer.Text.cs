@@ -19,17 +19,13 @@ public sealed partial class AudioChunkBuffer
     }
 
     /// <summary>
-    /// Accumulates streamed text: a repeat, a tail already there or an older whole-text-so-far (a start already
-    /// there) is dropped, a newer whole-text-so-far replaces.
+    /// Accumulates streamed text with no history known: a repeat, a tail already there or a start (taken as an older
+    /// whole text resent late) is dropped, a newer whole text replaces, anything else is appended. Callers that see
+    /// every piece keep a <see cref="StreamedText"/>, which tells a late resend from a delta equal to a start.
     /// </summary>
     public static string MergeText(string? current, string? incoming)
     {
-        if (string.IsNullOrWhiteSpace(incoming)) return current ?? string.Empty;
-        if (string.IsNullOrEmpty(current)) return incoming;
-        if (current.EndsWith(incoming, StringComparison.Ordinal)) return current;
-        // A late resend of an earlier whole text ("AB" after "ABC") would otherwise be appended as a delta.
-        if (current.StartsWith(incoming, StringComparison.Ordinal)) return current;
-        if (incoming.StartsWith(current, StringComparison.Ordinal)) return incoming;
-        return current + incoming;
+        var receivedWhole = true;
+        return StreamedText.Merge(current, incoming, ref receivedWhole);
     }
 }

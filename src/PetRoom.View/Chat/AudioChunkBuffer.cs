@@ -71,7 +71,8 @@ public sealed partial class AudioChunkBuffer : SingletonBehaviour<AudioChunkBuff
             Invoke(nameof(RegisterHandlers), RegisterRetrySeconds);
             return;
         }
-        dispatcher.RegisterHandler(ChunkEvent, OnAudioChunk);
+        // Chunks carry tens of kilobytes of base64: read them where they lie in the envelope.
+        dispatcher.RegisterHandler(ChunkEvent, OnAudioChunk, OnAudioChunkData);
         dispatcher.RegisterHandler(InterruptEvent, OnAudioInterrupt);
         dispatcher.RegisterHandler(ClearEvent, OnAudioClear);
         handlersRegistered = true;

@@ -29,6 +29,7 @@ public sealed partial class PlaybackQueue
                 ForgetSpeechKey(item);
             }
             queue.RemoveAll(item => StopMatches(data, item));
+            refusedItems.RemoveAll(item => StopMatches(data, item));
         }
         catch (Exception ex)
         {
@@ -59,6 +60,7 @@ public sealed partial class PlaybackQueue
         foreach (var item in queue)
             if (item.epoch <= through) CancelWaitingItem(item, intake, reason);
         queue.RemoveAll(item => item.epoch <= through);
+        refusedItems.RemoveAll(item => item.epoch <= through);
         intake?.InvalidateThroughEpoch(through, reason);
         RemoveKeys(aiTextByKey, e => e <= through);
         RemoveSpeechKeys(e => e <= through);
@@ -81,6 +83,7 @@ public sealed partial class PlaybackQueue
         // The item is among the swept: it is cancelled with them.
         foreach (var q in swept) CancelWaitingItem(q, intake, reason);
         queue.RemoveAll(q => q.epoch <= item.epoch);
+        refusedItems.RemoveAll(q => q.epoch <= item.epoch);
         intake?.InvalidateThroughEpoch(item.epoch, reason);
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
@@ -99,6 +102,7 @@ public sealed partial class PlaybackQueue
         foreach (var item in queue)
             if (item.epoch <= epoch) CancelWaitingItem(item, intake, reason);
         queue.RemoveAll(item => item.epoch <= epoch);
+        refusedItems.RemoveAll(item => item.epoch <= epoch);
         intake?.InvalidateThroughEpoch(epoch, reason);
         expectedPlayOrder = 1;
     }

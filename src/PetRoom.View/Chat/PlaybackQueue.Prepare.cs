@@ -23,11 +23,6 @@ public sealed partial class PlaybackQueue
             if (IsKeyInvalid(key, data.epoch) || preparedKeys.Contains(key) || currentPlaying?.key == key) return;
             foreach (var queued in queue)
                 if (queued.key == key) return;
-            if (queue.Count >= maxQueueSize)
-            {
-                Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
-                return;
-            }
             var item = new QueueItem
             {
                 key = key,
@@ -43,6 +38,12 @@ public sealed partial class PlaybackQueue
                 prepareText = AudioChunkBuffer.NormalizeText(data.content),
                 enqueueTime = Time.RealtimeSinceStartup,
             };
+            if (queue.Count >= maxQueueSize)
+            {
+                Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
+                Refuse(item);
+                return;
+            }
             preparedKeys.Add(key);
             queue.Add(item);
             SortQueue();
@@ -80,6 +81,7 @@ public sealed partial class PlaybackQueue
         currentEpoch = epoch;
         expectedPlayOrder = 1;
         queue.RemoveAll(item => item.epoch < currentEpoch);
+        refusedItems.RemoveAll(item => item.epoch < epoch);
         AudioChunkBuffer.Instance?.ReleaseStreamsBeforeEpoch(currentEpoch);
         var threshold = currentEpoch;
         RemoveKeys(aiTextByKey, e => e < threshold);
@@ -93,6 +95,25 @@ public sealed partial class PlaybackQueue
         RemoveKeys(preparedKeys, e => e < threshold);
         RemoveKeys(completedKeys, e => e < threshold);
         RemoveKeys(invalidKeys, e => e < threshold);
+    }
+
+    /// <summary>
+    /// A prepare the full queue cannot take. Its audio is refused from now on; the utterance waits outside the queue
+    /// and, when its play order comes, is cancelled as an invalid head is (reported with the stream's reason), so
+    /// its epoch never stalls behind it unreported. Beyond a queue's worth of them, one is reported at once.
+    /// </summary>
+    private void Refuse(QueueItem item)
+    {
+        invalidKeys.Add(item.key);
+        AudioChunkBuffer.Instance?.InvalidateKey(item.key, string.Empty);
+        if (refusedItems.Count < maxQueueSize)
+        {
+            refusedItems.Add(item);
+            return;
+        }
+        var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? "invalid_stream";
+        SendInterrupted(item, reason);
+        Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
     }
 
     // Equal play orders keep no particular order; List.Sort is not stable, which is allowed here.
@@ -110,7 +131,7 @@ public sealed partial class PlaybackQueue
         => keys.RemoveWhere(k => AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e));
 
     // Removing while enumerating is allowed for a dictionary: no list of doomed keys is needed.
-    private static void RemoveKeys(Dictionary<string, string> map, Func<int, bool> epochMatches)
+    private static void RemoveKeys<T>(Dictionary<string, T> map, Func<int, bool> epochMatches)
     {
         foreach (var k in map.Keys)
             if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) map.Remove(k);

@@ -26,30 +26,10 @@ public sealed partial class PlaybackQueue
 
     /// <summary>Whether the owner pet (this device's pet) speaks, by the speaker's id and role.</summary>
     public bool IsMyPetSpeaker(string? speakerId, string? speakerRole, string? roomUserId, string? visitorUserId)
-    {
-        if (IdMatches(speakerId, currentUserId)) return true;
-        switch ((speakerRole ?? string.Empty).Trim().ToLowerInvariant())
-        {
-            case "my_pet":
-            case "self_pet":
-                return true;
-            case "owner":
-            case "owner_pet":
-            case "room_owner_pet":
-                return IdMatches(roomUserId, currentUserId);
-            case "visitor":
-            case "visitor_pet":
-                return IdMatches(visitorUserId, currentUserId) || string.IsNullOrEmpty(visitorUserId);
-            default:
-                if (IdMatches(speakerId, roomUserId)) return IdMatches(roomUserId, currentUserId);
-                if (IdMatches(speakerId, visitorUserId)) return IdMatches(visitorUserId, currentUserId);
-                return false;
-        }
-    }
+        => SpeakerRoles.IsOwnPetSpeaker(speakerId, speakerRole, roomUserId, visitorUserId, currentUserId);
 
     /// <summary>Both non-empty and <paramref name="value"/> equals or contains <paramref name="userId"/>.</summary>
-    public static bool IdMatches(string? value, string? userId)
-        => !string.IsNullOrEmpty(value) && !string.IsNullOrEmpty(userId) && value.Contains(userId, StringComparison.Ordinal);
+    public static bool IdMatches(string? value, string? userId) => SpeakerRoles.IdMatches(value, userId);
 
     /// <summary>Starts a waiting utterance (already taken off the queue) on its speaker and reports the start.</summary>
     public void StartPlayOnSpeaker(QueueItem? item)

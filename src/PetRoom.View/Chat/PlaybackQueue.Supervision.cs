@@ -62,7 +62,17 @@ public sealed partial class PlaybackQueue
             head = item;
             break;
         }
-        if (head is null) return;
+        if (head is null)
+        {
+            // A refused utterance whose turn has come can never start.
+            foreach (var refused in refusedItems)
+            {
+                if (refused.playOrder != expectedPlayOrder) continue;
+                AbortPendingItem(refused, AudioChunkBuffer.Instance?.GetInvalidReason(refused.key) ?? "invalid_stream");
+                return;
+            }
+            return;
+        }
         var intake = AudioChunkBuffer.Instance;
         if (IsKeyInvalid(head.key, head.epoch))
         {

@@ -27,8 +27,8 @@ public sealed partial class PlaybackQueue
     /// <summary>The more complete of the AI text kept for the key and the one kept for the message.</summary>
     public string GetAIText(string key, string? messageId)
     {
-        var byKey = aiTextByKey.TryGetValue(key, out var k) ? k : string.Empty;
-        var byMessage = aiTextByMessageId.TryGetValue(messageId ?? string.Empty, out var m) ? m : string.Empty;
+        var byKey = aiTextByKey.TryGetValue(key, out var k) ? k.Text : string.Empty;
+        var byMessage = aiTextByMessageId.TryGetValue(messageId ?? string.Empty, out var m) ? m.Text : string.Empty;
         return AudioChunkBuffer.SelectStableAudioText(byKey, byMessage);
     }
 
@@ -55,13 +55,16 @@ public sealed partial class PlaybackQueue
                 Log.Warning("[RoomAI][Bubble] skip ai.text: invalid key=" + key);
                 return;
             }
-            var previous = aiTextByKey.TryGetValue(key, out var p) ? p : null;
-            var merged = AudioChunkBuffer.MergeText(previous, data.content);
-            var changed = merged != (previous ?? string.Empty);
-            var first = string.IsNullOrEmpty(previous);
-            aiTextByKey[key] = merged;
+            // Merged with the piece history of the key, so a late whole text is not doubled and a delta equal to a
+            // start of the text is not lost.
+            if (!aiTextByKey.TryGetValue(key, out var keyText)) aiTextByKey[key] = keyText = new StreamedText();
+            var previous = keyText.Text;
+            var merged = keyText.Merge(data.content);
+            var changed = merged != previous;
+            var first = previous.Length == 0;
             var messageId = data.messageId ?? string.Empty;
-            aiTextByMessageId[messageId] = AudioChunkBuffer.MergeText(aiTextByMessageId.TryGetValue(messageId, out var m) ? m : null, data.content);
+            if (!aiTextByMessageId.TryGetValue(messageId, out var messageText)) aiTextByMessageId[messageId] = messageText = new StreamedText();
+            messageText.Merge(data.content);
             foreach (var item in queue)
                 if (item.key == key || item.messageId == messageId) item.aiText = AudioChunkBuffer.SelectStableAudioText(item.aiText, merged);
             if (currentPlaying is { } playing && (playing.key == key || playing.messageId == messageId))

@@ -30,14 +30,17 @@ public sealed partial class PlaybackQueue : SingletonBehaviour<PlaybackQueue>
 
     // Sorted by play order; prepared and not yet started.
     private readonly List<QueueItem> queue = [];
-    private readonly Dictionary<string, string> aiTextByKey = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> aiTextByMessageId = new(StringComparer.Ordinal);
+    // AI text merged per message key and per message id; each remembers whether it last arrived whole.
+    private readonly Dictionary<string, StreamedText> aiTextByKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StreamedText> aiTextByMessageId = new(StringComparer.Ordinal);
     private readonly HashSet<string> preparedKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> completedKeys = new(StringComparer.Ordinal);
     // Cancelled here: never prepared or played again.
     private readonly HashSet<string> invalidKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> aiTextBubbleSpeechKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> playbackBubbleSpeechKeys = new(StringComparer.Ordinal);
+    // Refused for want of room: they can never start, so each is cancelled with a report when its turn comes.
+    private readonly List<QueueItem> refusedItems = [];
     private QueueItem? currentPlaying;
     private string? currentUserId;
     private int currentEpoch;

@@ -14,10 +14,14 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     private const string EventKey = "\"event\"";
     private const string DataKey = "\"data\"";
 
-    private readonly Dictionary<string, List<Action<string>>> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<DispatchEntry>> _handlers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<string, string>>> _typedHandlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dispatchingEvents = new(StringComparer.Ordinal);
 
+    // Envelopes that arrive in a frame before the start-up registrations are done (host calls are delivered before
+    // Start on the first frame); dispatched in arrival order once every start-up step of that frame has run. Null
+    // once released.
+    private List<string>? _heldUntilStarted = [];
 
     protected override void Awake()
     {
@@ -31,6 +35,24 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
         Log.Info("[Dispatcher] ProtocolDispatcher ready");
     }
 
+    protected override void Update()
+    {
+        if (_heldUntilStarted is not { } held) return;
+        _heldUntilStarted = null;
+        foreach (var json in held)
+        {
+            try
+            {
+                Dispatch(json);
+            }
+            catch (Exception ex)
+            {
+                // One broken dispatch must not lose the envelopes held behind it.
+                Log.Error("[Dispatcher] held envelope failed: " + ex.Message);
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         _handlers.Clear();
@@ -40,7 +62,18 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     /// <summary>Appends a handler that receives the event's data text.</summary>
     public void RegisterHandler(string eventName, Action<string> handler)
     {
-        Append(_handlers, eventName, handler);
+        Append(_handlers, eventName, new DispatchEntry(handler, null));
+        Log.Info("[Dispatcher] 注册处理器: " + eventName);
+    }
+
+    /// <summary>
+    /// Appends a handler that reads the event's data where it lies in the envelope (<paramref name="reader"/>), for
+    /// events whose data is too large to copy out; <paramref name="handler"/>, the same operation on text, is its
+    /// identity, so unregistering <paramref name="handler"/> removes it.
+    /// </summary>
+    public void RegisterHandler(string eventName, Action<string> handler, Action<ReadOnlyMemory<char>> reader)
+    {
+        Append(_handlers, eventName, new DispatchEntry(handler, reader));
         Log.Info("[Dispatcher] 注册处理器: " + eventName);
     }
 
@@ -52,7 +85,10 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     }
 
     /// <summary>Removes every entry equal to <paramref name="handler"/> (same method on the same object); the list stays.</summary>
-    public void UnregisterHandler(string eventName, Action<string> handler) => Remove(_handlers, eventName, handler);
+    public void UnregisterHandler(string eventName, Action<string> handler)
+    {
+        if (_handlers.TryGetValue(eventName, out var list)) list.RemoveAll(e => Equals(e.Handler, handler));
+    }
 
     public void UnregisterTypedHandler(string eventName, Action<string, string> handler) => Remove(_typedHandlers, eventName, handler);
 
@@ -64,8 +100,15 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
             Log.Warning("[Dispatcher] 收到空JSON");
             return;
         }
+        if (_heldUntilStarted is { } held && !IsDestroyed && World.Phase != FramePhase.Idle)
+        {
+            held.Add(json);
+            return;
+        }
         var eventName = ExtractJsonField(json, EventKey);
-        var data = ExtractJsonObject(json, DataKey);
+        // The data stays a range of the envelope; it becomes a string only for a handler that takes text.
+        var dataRange = ExtractJsonObject(json, DataKey);
+        string? data = null;
         if (string.IsNullOrEmpty(eventName))
         {
             Log.Warning("[Dispatcher] 无法解析event字段: " + json);
@@ -84,12 +127,13 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
             if (_handlers.TryGetValue(eventName, out var plain) && plain.Count > 0)
             {
                 handled = true;
-                foreach (var handler in plain)
+                foreach (var entry in plain)
                 {
-                    if (handler is null) continue;
+                    if (entry.Handler is null) continue;
                     try
                     {
-                        handler(data);
+                        if (entry.Reader is { } reader) reader(dataRange);
+                        else entry.Handler(data ??= dataRange.ToString());
                     }
                     catch (Exception ex)
                     {
@@ -100,6 +144,7 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
             if (_typedHandlers.TryGetValue(eventName, out var typed) && typed.Count > 0)
             {
                 handled = true;
+                data ??= dataRange.ToString();
                 foreach (var handler in typed)
                 {
                     if (handler is null) continue;
@@ -163,52 +208,13 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
         if (table.TryGetValue(eventName, out var list)) list.RemoveAll(h => Equals(h, handler));
     }
 
-    /// <summary>
-    /// The text between the first two double quotes after the first colon that follows <paramref name="quotedKey"/>
-    /// (the field name in its quotes), wherever it stands; escapes are not interpreted. Null when any of those is missing.
-    /// </summary>
-    private static string? ExtractJsonField(string json, string quotedKey)
-    {
-        var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
-        if (key < 0) return null;
-        var colon = json.IndexOf(':', key);
-        if (colon < 0) return null;
-        var open = json.IndexOf('"', colon + 1);
-        if (open < 0) return null;
-        var close = json.IndexOf('"', open + 1);
-        if (close < 0) return null;
-        return json.Substring(open + 1, close - open - 1);
-    }
+    /// <summary>The event name: the quoted text after the key <paramref name="quotedKey"/> (in its quotes), or null.</summary>
+    private static string? ExtractJsonField(string json, string quotedKey) => EnvelopeScanner.FindString(json, quotedKey);
 
     /// <summary>
-    /// The balanced object or array that follows the colon after <paramref name="quotedKey"/> (only spaces and
-    /// tabs may stand between), counting braces or brackets wherever they stand, also inside strings; otherwise "{}".
+    /// The balanced object or array after the key <paramref name="quotedKey"/> (in its quotes), otherwise "{}"; as a
+    /// range of the envelope, so reading it copies nothing.
     /// </summary>
-    private static string ExtractJsonObject(string json, string quotedKey)
-    {
-        var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
-        if (key < 0) return EmptyData;
-        var colon = json.IndexOf(':', key);
-        if (colon < 0) return EmptyData;
-        var start = colon + 1;
-        while (start < json.Length && json[start] is ' ' or '\t') start++;
-        if (start >= json.Length) return EmptyData;
-        char open = json[start], close;
-        if (open == '{') close = '}';
-        else if (open == '[') close = ']';
-        else return EmptyData;
-        // Jump from bracket to bracket: audio chunks carry tens of kilobytes of base64 between them.
-        var depth = 0;
-        var text = json.AsSpan();
-        for (var i = start; i < text.Length;)
-        {
-            var next = text[i..].IndexOfAny(open, close);
-            if (next < 0) break;
-            i += next;
-            if (text[i] == open) depth++;
-            else if (--depth == 0) return json.Substring(start, i - start + 1);
-            i++;
-        }
-        return EmptyData;
-    }
+    private static ReadOnlyMemory<char> ExtractJsonObject(string json, string quotedKey)
+        => EnvelopeScanner.TryFindObject(json, quotedKey, out var start, out var length) ? json.AsMemory(start, length) : EmptyData.AsMemory();
 }

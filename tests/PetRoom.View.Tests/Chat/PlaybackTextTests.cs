@@ -38,6 +38,17 @@ public sealed class PlaybackTextTests : IDisposable
         Assert.Equal("Hello there friend", _s.Queue.GetAIText(PlaybackScene.Key(1), "m1"));
     }
 
+    [Theory]
+    [InlineData("Hi|, |Hi", "Hi, Hi")]
+    [InlineData("Hi|Hi, you|Hi", "Hi, you")]
+    public void A_delta_equal_to_a_start_of_the_text_is_shown_and_a_late_whole_text_is_not(string pieces, string shown)
+    {
+        foreach (var piece in pieces.Split('|')) AIText(piece);
+
+        Assert.Equal(shown, _s.Bubble.TargetText);
+        Assert.Equal(shown, _s.Queue.GetAIText(PlaybackScene.Key(1), "m1"));
+    }
+
     [Fact]
     public void Text_shown_from_ai_text_is_not_shown_again_at_start_and_is_the_text_chosen()
     {
