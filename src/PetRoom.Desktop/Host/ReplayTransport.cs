@@ -22,15 +22,22 @@ internal sealed class ReplayTransport : IHostTransport
         var frames = FrameRecorder.ReadInbound(path);
         world.Host.Endpoint = new DemoHost(_recorder);
         Log.Info($"[Host] Replaying {frames.Count} host frames from {path}");
-        var thread = new Thread(() =>
+        var thread = new Thread(() => Play(world, frames, ended)) { IsBackground = true, Name = "host replay" };
+        thread.Start();
+    }
+
+    private void Play(World world, List<(double Time, string Frame)> frames, Action<string> ended)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var n = 0;
+        foreach (var (time, frame) in frames)
         {
-            var start = Stopwatch.GetTimestamp();
-            var n = 0;
-            foreach (var (time, frame) in frames)
+            var wait = TimeSpan.FromSeconds(time) - Stopwatch.GetElapsedTime(start);
+            if (wait > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(wait)) return;
+            n++;
+#pragma warning disable CA1031 // one replayed frame, whatever it does, must never end the replay or the process
+            try
             {
-                var wait = TimeSpan.FromSeconds(time) - Stopwatch.GetElapsedTime(start);
-                if (wait > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(wait)) return;
-                n++;
                 _recorder?.Inbound(frame);
                 if (!HostFrames.TryParseInbound(frame, out var call, out var error))
                 {
@@ -39,9 +46,13 @@ internal sealed class ReplayTransport : IHostTransport
                 }
                 world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
             }
-            ended("replay finished");
-        }) { IsBackground = true, Name = "host replay" };
-        thread.Start();
+            catch (Exception ex)
+            {
+                Log.Error($"[Host] replay frame {n} dropped: {ex.GetType().Name}: {ex.Message}");
+            }
+#pragma warning restore CA1031
+        }
+        ended("replay finished");
     }
 
     public void Dispose()

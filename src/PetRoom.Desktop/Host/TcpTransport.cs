@@ -50,34 +50,70 @@ internal sealed class TcpTransport : IHostTransport
             {
                 return; // listener stopped
             }
-            var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
-            if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
+#pragma warning disable CA1031 // one connection, whatever it does, must never end the listener or the process
+            try
             {
-                Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
-                client.Dispose();
-                continue;
+                Admit(world, client);
             }
+            catch (Exception ex)
+            {
+                Log.Error($"[Host] Dropped an incoming connection: {ex.GetType().Name}: {ex.Message}");
+                client.Dispose();
+            }
+#pragma warning restore CA1031
+        }
+    }
+
+    private void Admit(World world, TcpClient client)
+    {
+        // Read before anything else: a peer that is already gone makes this throw.
+        var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
+        if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
+        {
+            Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
+            client.Dispose();
+            return;
+        }
+        try
+        {
             var session = new Thread(() => Serve(world, client, peer)) { IsBackground = true, Name = "host tcp session" };
             session.Start();
+        }
+        catch
+        {
+            Volatile.Write(ref _connected, 0);
+            throw;
         }
     }
 
     private void Serve(World world, TcpClient client, string peer)
     {
-        using (client)
+        string reason;
+        NetworkStream? stream = null;
+#pragma warning disable CA1031 // the session thread's last guard: a failure ends this connection, never the process
+        try
         {
             client.NoDelay = true;
             client.SendTimeout = 5000;
-            var stream = client.GetStream();
+            stream = client.GetStream();
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
-            var reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(stream)).Run(stream);
-            _endpoint.Detach(stream);
-            client.Close();
-            // Free the slot before saying so, so a host that reconnects on hearing it is not refused.
-            Volatile.Write(ref _connected, 0);
-            Log.Info($"[Host] Host {peer} disconnected ({reason})");
+            var input = stream;
+            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(input)).Run(input);
         }
+        catch (Exception ex)
+        {
+            reason = $"failed: {ex.GetType().Name}: {ex.Message}";
+        }
+        finally
+        {
+            if (stream is not null) _endpoint.Detach(stream);
+            // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
+            Volatile.Write(ref _connected, 0);
+            client.Dispose();
+        }
+#pragma warning restore CA1031
+        Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }
 
     public void Dispose() => _listener.Stop();
