@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
 using PetRoom.Engine;
 
@@ -104,47 +103,5 @@ internal sealed class FrameRecorder : IDisposable
     }
 
     /// <summary>Host-to-view frames of a recording with their times, or of a plain file of frames (one per 1/60 s).</summary>
-    public static List<(double Time, string Frame)> ReadInbound(string path)
-    {
-        var result = new List<(double, string)>();
-        var index = 0;
-        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
-        {
-            var line = raw.Trim();
-            if (line.Length == 0) continue;
-            if (TryReadRecorded(line, out var t, out var dir, out var frame))
-            {
-                if (dir == "in") result.Add((t, frame));
-            }
-            else
-            {
-                result.Add((index / 60.0, line));
-            }
-            index++;
-        }
-        return result;
-    }
-
-    private static bool TryReadRecorded(string line, out double time, out string direction, out string frame)
-    {
-        time = 0;
-        direction = frame = string.Empty;
-        try
-        {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            if (r.ValueKind != JsonValueKind.Object
-                || !r.TryGetProperty("t", out var t) || !t.TryGetDouble(out time)
-                || !r.TryGetProperty("dir", out var d) || d.ValueKind != JsonValueKind.String
-                || !r.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.String)
-                return false;
-            direction = d.GetString()!;
-            frame = f.GetString()!;
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
+    public static List<(double Time, string Frame)> ReadInbound(string path) => RecordingReader.ReadInbound(path);
 }

@@ -47,4 +47,67 @@ public sealed class FrameRecorderTests
         var error = Assert.Single(cap.Of(LogLevel.Error));
         Assert.Contains("Recording to rec.jsonl stopped", error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("3e6", RecordingReader.MaxSeconds)]
+    [InlineData("1e300", RecordingReader.MaxSeconds)]
+    [InlineData("0", 0.0)]
+    [InlineData("2.5", 2.5)]
+    [InlineData("1e400", null)] // reads as infinity
+    [InlineData("-1", null)]
+    [InlineData("\"soon\"", null)]
+    [InlineData("null", null)]
+    public void Replay_times_are_clamped_to_what_a_wait_can_take_and_unusable_ones_skip_their_line(string t, double? expected)
+    {
+        using var cap = Log.Capture();
+        var frames = RecordingReader.Read([$$"""{"t":{{t}},"dir":"in","frame":"f"}""", """{"t":0,"dir":"in","frame":"next"}"""], "rec");
+        Assert.Equal("next", frames[^1].Frame);
+        if (expected is null)
+        {
+            Assert.Single(frames);
+            Assert.Contains(cap.Of(LogLevel.Warning), m => m.Contains("rec line 1 skipped", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(expected.Value, frames[0].Time);
+            Assert.Empty(cap.Of(LogLevel.Warning));
+        }
+    }
+
+    [Theory]
+    [InlineData(RecordingReader.MaxSeconds, 0, int.MaxValue)]
+    [InlineData(1e300, 0, int.MaxValue)]
+    [InlineData(1, 0.25, 750)]
+    [InlineData(1, 2, 0)]
+    public void A_replay_wait_always_fits_the_clock(double due, double elapsed, int expected)
+        => Assert.Equal(expected, ReplayTransport.WaitMilliseconds(due, TimeSpan.FromSeconds(elapsed)));
+
+    [Fact]
+    public void A_replay_skips_the_lines_it_cannot_use_and_plays_the_rest()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "petroom-replay-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            File.WriteAllLines(path,
+            [
+                """{"t":1e400,"dir":"in","frame":"{\"event\":\"a\"}"}""",
+                """{"t":"x","dir":"in","frame":"{\"event\":\"a\"}"}""",
+                """{"t":0,"dir":"in","frame":"\ud800"}""",
+                """{"t":0,"dir":"in","frame":"{\"object\":\"Probe\",\"method\":\"Ping\",\"arg\":\"\\ud800\"}"}""",
+                $$"""{"t":0,"dir":"in","frame":{{System.Text.Json.JsonSerializer.Serialize(HostProbe.Ping)}}}""",
+            ]);
+            using var probe = new HostProbe();
+            using var ended = new ManualResetEventSlim();
+            using var cap = Log.Capture();
+            using var replay = new ReplayTransport(new HostOptions { ReplayPath = path }, null);
+            replay.Start(probe.World, _ => ended.Set());
+            Assert.True(ended.Wait(HostProbe.Patience));
+            Assert.Equal(3, cap.Of(LogLevel.Warning).Count(m => m.Contains("skipped", StringComparison.Ordinal)));
+            Assert.Equal(1, probe.World.PendingHostCalls); // the frame with the unreadable argument is dropped
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
