@@ -9,6 +9,7 @@ internal sealed class StdioTransport : IHostTransport
     private readonly FrameRecorder? _recorder;
     private readonly Func<Stream>? _openInput;
     private Stream? _stdout;
+    private OutboundQueue? _output;
 
     public StdioTransport(HostOptions options, FrameRecorder? recorder)
     {
@@ -32,16 +33,17 @@ internal sealed class StdioTransport : IHostTransport
             // Anything printed by mistake must not corrupt the frame stream.
             Console.SetOut(Console.Error);
         }
-        var stdout = _stdout!;
+        // The last answers before the app quits still get a moment to reach the host.
+        var output = _output = new OutboundQueue(_stdout!, "stdout", TimeSpan.FromSeconds(2));
         var openInput = _openInput ?? Console.OpenStandardInput;
         var endpoint = new StreamEndpoint(_recorder);
         world.Host.Endpoint = endpoint;
-        var thread = new Thread(() => ReadInput(world, openInput, endpoint, stdout, ended)) { IsBackground = true, Name = "host stdin" };
+        var thread = new Thread(() => ReadInput(world, openInput, endpoint, output, ended)) { IsBackground = true, Name = "host stdin" };
         thread.Start();
         Log.Info("[Host] Host link on standard input and output");
     }
 
-    private void ReadInput(World world, Func<Stream> openInput, StreamEndpoint endpoint, Stream stdout, Action<string> ended)
+    private void ReadInput(World world, Func<Stream> openInput, StreamEndpoint endpoint, OutboundQueue stdout, Action<string> ended)
     {
         string reason;
 #pragma warning disable CA1031 // the input thread's last guard: a failure ends the input, never the process
@@ -60,5 +62,9 @@ internal sealed class StdioTransport : IHostTransport
         ended("standard input closed");
     }
 
-    public void Dispose() => _stdout?.Dispose();
+    public void Dispose()
+    {
+        if (_output is not null) _output.Dispose();
+        else _stdout?.Dispose();
+    }
 }

@@ -16,6 +16,8 @@ internal sealed class TcpTransport : IHostTransport
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
     private int _connected;
+    private OutboundQueue? _output;
+    private volatile bool _disposed;
 
     public TcpTransport(HostOptions options, FrameRecorder? recorder)
     {
@@ -89,17 +91,20 @@ internal sealed class TcpTransport : IHostTransport
     private void Serve(World world, TcpClient client, string peer)
     {
         string reason;
-        NetworkStream? stream = null;
+        OutboundQueue? output = null;
 #pragma warning disable CA1031 // the session thread's last guard: a failure ends this connection, never the process
         try
         {
             client.NoDelay = true;
-            client.SendTimeout = 5000;
-            stream = client.GetStream();
+            var stream = client.GetStream();
+            // No send time-out: a host that stops reading loses frames from the queue but keeps its link.
+            output = new OutboundQueue(stream, peer, TimeSpan.FromSeconds(1));
+            Volatile.Write(ref _output, output);
+            if (_disposed) output.Dispose();
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
-            var input = stream;
-            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(input)).Run(input);
+            var queue = output;
+            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue)).Run(stream);
         }
         catch (Exception ex)
         {
@@ -107,14 +112,25 @@ internal sealed class TcpTransport : IHostTransport
         }
         finally
         {
-            if (stream is not null) _endpoint.Detach(stream);
+            if (output is not null)
+            {
+                _endpoint.Detach(output);
+                Interlocked.CompareExchange(ref _output, null, output);
+            }
             // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
             Volatile.Write(ref _connected, 0);
+            output?.Dispose();
             client.Dispose();
         }
 #pragma warning restore CA1031
         Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }
 
-    public void Dispose() => _listener.Stop();
+    public void Dispose()
+    {
+        _disposed = true;
+        _listener.Stop();
+        // Closing the connection's output also ends its session: the socket goes with it.
+        Volatile.Read(ref _output)?.Dispose();
+    }
 }
