@@ -48,6 +48,18 @@ public sealed class FrameRecorderTests
         Assert.Contains("Recording to rec.jsonl stopped", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_built_view_recording_onto_a_full_disk_goes_on_serving_its_host()
+    {
+        const string fullDisk = "/dev/full"; // every write fails with "no space left"
+        if (!File.Exists(fullDisk)) return;
+        var (code, stdout, stderr) = AppProcess.RunWithInput(["--headless", "--host", "stdio", "--record", fullDisk],
+            ["""{"object":"JNIToAndroidManager","method":"OnAndroidUploadFurniturePositions","arg":"u1"}"""]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("\"method\":\"UploadFurniturePositions\",\"arg\":\"u1\"", stdout, StringComparison.Ordinal);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("Recording to /dev/full stopped", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("3e6", RecordingReader.MaxSeconds)]
     [InlineData("1e300", RecordingReader.MaxSeconds)]
