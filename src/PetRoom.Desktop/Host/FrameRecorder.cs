@@ -1,24 +1,48 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using PetRoom.Engine;
 
 namespace PetRoom.Desktop;
 
 /// <summary>
 /// Writes every frame in both directions as JSON Lines: {"t": seconds since start, "dir": "in"|"out",
-/// "frame": the frame text}. Thread-safe; flushed per line so a crash keeps what was seen.
+/// "frame": the frame text}. Thread-safe; flushed per line so a crash keeps what was seen. A recording that
+/// cannot be written (a full or failing disk) stops with one error line; the link it records never notices.
 /// </summary>
 internal sealed class FrameRecorder : IDisposable
 {
     private readonly Lock _lock = new();
     private readonly Stream _stream;
+    private readonly string _name;
     private readonly long _start = Stopwatch.GetTimestamp();
+    private bool _stopped;
 
     public FrameRecorder(string path)
+        : this(Open(path), path)
+    {
+    }
+
+    /// <summary>Records onto <paramref name="stream"/>, which it owns; <paramref name="name"/> names it in logs.</summary>
+    internal FrameRecorder(Stream stream, string name)
+    {
+        _stream = stream;
+        _name = name;
+    }
+
+    private static FileStream Open(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>False once the recording has stopped (failed or disposed).</summary>
+    public bool IsRecording
+    {
+        get
+        {
+            lock (_lock) return !_stopped;
+        }
     }
 
     public void Inbound(string frame) => Write("in", frame);
@@ -30,66 +54,54 @@ internal sealed class FrameRecorder : IDisposable
         var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
         lock (_lock)
         {
-            using (var w = new Utf8JsonWriter(_stream, HostFrames.WriterOptions))
+            if (_stopped) return;
+#pragma warning disable CA1031 // the recording is a bystander: whatever its stream does must not reach the host link
+            try
             {
-                w.WriteStartObject();
-                w.WriteNumber("t", Math.Round(seconds, 6));
-                w.WriteString("dir", direction);
-                w.WriteString("frame", frame);
-                w.WriteEndObject();
+                using (var w = new Utf8JsonWriter(_stream, HostFrames.WriterOptions))
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("t", Math.Round(seconds, 6));
+                    w.WriteString("dir", direction);
+                    w.WriteString("frame", frame);
+                    w.WriteEndObject();
+                }
+                _stream.WriteByte((byte)'\n');
+                _stream.Flush();
             }
-            _stream.WriteByte((byte)'\n');
-            _stream.Flush();
+            catch (Exception ex)
+            {
+                _stopped = true;
+                Log.Error($"[Host] Recording to {_name} stopped: {ex.Message}");
+                Close();
+            }
+#pragma warning restore CA1031
         }
     }
 
     public void Dispose()
     {
-        lock (_lock) _stream.Dispose();
+        lock (_lock)
+        {
+            if (_stopped) return;
+            _stopped = true;
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+#pragma warning disable CA1031 // closing flushes: a disk that already failed may fail again, and that is no news
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     /// <summary>Host-to-view frames of a recording with their times, or of a plain file of frames (one per 1/60 s).</summary>
-    public static List<(double Time, string Frame)> ReadInbound(string path)
-    {
-        var result = new List<(double, string)>();
-        var index = 0;
-        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
-        {
-            var line = raw.Trim();
-            if (line.Length == 0) continue;
-            if (TryReadRecorded(line, out var t, out var dir, out var frame))
-            {
-                if (dir == "in") result.Add((t, frame));
-            }
-            else
-            {
-                result.Add((index / 60.0, line));
-            }
-            index++;
-        }
-        return result;
-    }
-
-    private static bool TryReadRecorded(string line, out double time, out string direction, out string frame)
-    {
-        time = 0;
-        direction = frame = string.Empty;
-        try
-        {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            if (r.ValueKind != JsonValueKind.Object
-                || !r.TryGetProperty("t", out var t) || !t.TryGetDouble(out time)
-                || !r.TryGetProperty("dir", out var d) || d.ValueKind != JsonValueKind.String
-                || !r.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.String)
-                return false;
-            direction = d.GetString()!;
-            frame = f.GetString()!;
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
+    public static List<(double Time, string Frame)> ReadInbound(string path) => RecordingReader.ReadInbound(path);
 }

@@ -35,37 +35,51 @@ internal static class HostFrames
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                error = "not a JSON object";
+                return TryReadCall(doc.RootElement, line, out call, out error);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A key or text that cannot be decoded (a lone UTF-16 surrogate escape) makes the line unusable.
+                error = "unreadable text: " + ex.Message;
                 return false;
             }
-            if (root.TryGetProperty("event", out _))
-            {
-                call = new HostCall(BridgeObject, BridgeMethod, line);
-                error = string.Empty;
-                return true;
-            }
-            if (!TryGetString(root, "object", out var obj) || obj.Length == 0)
-            {
-                error = "missing \"object\" (a non-empty string)";
-                return false;
-            }
-            if (!TryGetString(root, "method", out var method) || method.Length == 0)
-            {
-                error = "missing \"method\" (a non-empty string)";
-                return false;
-            }
-            if (!TryGetString(root, "arg", out var arg))
-            {
-                error = "missing \"arg\" (a string)";
-                return false;
-            }
-            call = new HostCall(obj, method, arg);
+        }
+    }
+
+    private static bool TryReadCall(JsonElement root, string line, out HostCall call, out string error)
+    {
+        call = default;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            error = "not a JSON object";
+            return false;
+        }
+        if (root.TryGetProperty("event", out _))
+        {
+            call = new HostCall(BridgeObject, BridgeMethod, line);
             error = string.Empty;
             return true;
         }
+        if (!TryGetString(root, "object", out var obj) || obj.Length == 0)
+        {
+            error = "missing \"object\" (a non-empty string)";
+            return false;
+        }
+        if (!TryGetString(root, "method", out var method) || method.Length == 0)
+        {
+            error = "missing \"method\" (a non-empty string)";
+            return false;
+        }
+        if (!TryGetString(root, "arg", out var arg))
+        {
+            error = "missing \"arg\" (a string)";
+            return false;
+        }
+        call = new HostCall(obj, method, arg);
+        error = string.Empty;
+        return true;
     }
 
     /// <summary>The outbound frame for a static call on a host class.</summary>
@@ -98,8 +112,9 @@ internal static class HostFrames
             return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                 Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Unreadable text (a lone surrogate escape) is no token either.
             return false;
         }
     }

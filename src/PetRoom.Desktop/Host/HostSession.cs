@@ -53,25 +53,44 @@ internal sealed class HostSession
                 continue;
             }
             if (line.Length == 0) continue;
-            if (!authenticated)
+#pragma warning disable CA1031 // one host line, whatever it does, must never end the link or the process
+            try
             {
-                // The token itself is never logged.
-                if (!HostFrames.IsTokenLine(line, _options.Token!))
-                {
-                    Log.Warning($"[Host] {_peer} closed: the first line must present the host token");
-                    return "bad token";
-                }
-                authenticated = true;
-                _authenticated?.Invoke();
-                continue;
+                var stop = Handle(line, lineNo, ref authenticated);
+                if (stop is not null) return stop;
             }
-            _recorder?.Inbound(line);
-            if (!HostFrames.TryParseInbound(line, out var call, out var error))
+            catch (Exception ex)
             {
-                Log.Warning($"[Host] {_peer} line {lineNo} dropped: {error}");
-                continue;
+                Log.Error($"[Host] {_peer} line {lineNo} dropped: {ex.GetType().Name}: {ex.Message}");
+                // A connection that has not shown its token gets no second chance.
+                if (!authenticated) return "bad token";
             }
-            _world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
+#pragma warning restore CA1031
         }
+    }
+
+    /// <summary>Takes one non-empty line; the reason to close the connection, or null to go on.</summary>
+    private string? Handle(string line, long lineNo, ref bool authenticated)
+    {
+        if (!authenticated)
+        {
+            // The token itself is never logged.
+            if (!HostFrames.IsTokenLine(line, _options.Token!))
+            {
+                Log.Warning($"[Host] {_peer} closed: the first line must present the host token");
+                return "bad token";
+            }
+            authenticated = true;
+            _authenticated?.Invoke();
+            return null;
+        }
+        _recorder?.Inbound(line);
+        if (!HostFrames.TryParseInbound(line, out var call, out var error))
+        {
+            Log.Warning($"[Host] {_peer} line {lineNo} dropped: {error}");
+            return null;
+        }
+        _world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
+        return null;
     }
 }

@@ -19,18 +19,25 @@ internal sealed class ReplayTransport : IHostTransport
     public void Start(World world, Action<string> ended)
     {
         var path = _options.ReplayPath!;
-        var frames = FrameRecorder.ReadInbound(path);
+        var frames = RecordingReader.ReadInbound(path);
         world.Host.Endpoint = new DemoHost(_recorder);
         Log.Info($"[Host] Replaying {frames.Count} host frames from {path}");
-        var thread = new Thread(() =>
+        var thread = new Thread(() => Play(world, frames, ended)) { IsBackground = true, Name = "host replay" };
+        thread.Start();
+    }
+
+    private void Play(World world, List<(double Time, string Frame)> frames, Action<string> ended)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var n = 0;
+        foreach (var (time, frame) in frames)
         {
-            var start = Stopwatch.GetTimestamp();
-            var n = 0;
-            foreach (var (time, frame) in frames)
+            var wait = WaitMilliseconds(time, Stopwatch.GetElapsedTime(start));
+            if (wait > 0 && _stop.Token.WaitHandle.WaitOne(wait)) return;
+            n++;
+#pragma warning disable CA1031 // one replayed frame, whatever it does, must never end the replay or the process
+            try
             {
-                var wait = TimeSpan.FromSeconds(time) - Stopwatch.GetElapsedTime(start);
-                if (wait > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(wait)) return;
-                n++;
                 _recorder?.Inbound(frame);
                 if (!HostFrames.TryParseInbound(frame, out var call, out var error))
                 {
@@ -39,14 +46,22 @@ internal sealed class ReplayTransport : IHostTransport
                 }
                 world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
             }
-            ended("replay finished");
-        }) { IsBackground = true, Name = "host replay" };
-        thread.Start();
+            catch (Exception ex)
+            {
+                Log.Error($"[Host] replay frame {n} dropped: {ex.GetType().Name}: {ex.Message}");
+            }
+#pragma warning restore CA1031
+        }
+        ended("replay finished");
     }
 
-    public void Dispose()
+    /// <summary>How long to wait for a frame due at <paramref name="seconds"/>, in what a wait can take (0 to int.MaxValue ms).</summary>
+    internal static int WaitMilliseconds(double seconds, TimeSpan elapsed)
     {
-        _stop.Cancel();
-        _stop.Dispose();
+        var ms = Math.Ceiling(seconds * 1000 - elapsed.TotalMilliseconds);
+        return ms > 0 ? (int)Math.Min(ms, int.MaxValue) : 0;
     }
+
+    // Cancelled, not disposed: the replay thread may still be about to wait on it.
+    public void Dispose() => _stop.Cancel();
 }

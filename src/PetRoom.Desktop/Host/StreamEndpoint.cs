@@ -4,8 +4,9 @@ using PetRoom.Engine;
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// The host endpoint over a byte stream: each outbound call becomes one frame line. With no stream attached
-/// (no host connected) a call fails as a missing host class would, which drives the bridge's throttle.
+/// The host endpoint over a byte stream: each outbound call becomes one frame line, handed over in one Write
+/// (so an <see cref="OutboundQueue"/> takes or drops it whole). With no stream attached (no host connected,
+/// or its output failed) a call fails as a missing host class would, which drives the bridge's throttle.
 /// </summary>
 internal sealed class StreamEndpoint : IHostEndpoint
 {

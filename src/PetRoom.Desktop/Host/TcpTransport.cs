@@ -16,6 +16,8 @@ internal sealed class TcpTransport : IHostTransport
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
     private int _connected;
+    private OutboundQueue? _output;
+    private volatile bool _disposed;
 
     public TcpTransport(HostOptions options, FrameRecorder? recorder)
     {
@@ -50,35 +52,85 @@ internal sealed class TcpTransport : IHostTransport
             {
                 return; // listener stopped
             }
-            var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
-            if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
+#pragma warning disable CA1031 // one connection, whatever it does, must never end the listener or the process
+            try
             {
-                Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
-                client.Dispose();
-                continue;
+                Admit(world, client);
             }
+            catch (Exception ex)
+            {
+                Log.Error($"[Host] Dropped an incoming connection: {ex.GetType().Name}: {ex.Message}");
+                client.Dispose();
+            }
+#pragma warning restore CA1031
+        }
+    }
+
+    private void Admit(World world, TcpClient client)
+    {
+        // Read before anything else: a peer that is already gone makes this throw.
+        var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
+        if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
+        {
+            Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
+            client.Dispose();
+            return;
+        }
+        try
+        {
             var session = new Thread(() => Serve(world, client, peer)) { IsBackground = true, Name = "host tcp session" };
             session.Start();
+        }
+        catch
+        {
+            Volatile.Write(ref _connected, 0);
+            throw;
         }
     }
 
     private void Serve(World world, TcpClient client, string peer)
     {
-        using (client)
+        string reason;
+        OutboundQueue? output = null;
+#pragma warning disable CA1031 // the session thread's last guard: a failure ends this connection, never the process
+        try
         {
             client.NoDelay = true;
-            client.SendTimeout = 5000;
             var stream = client.GetStream();
+            // No send time-out: a host that stops reading loses frames from the queue but keeps its link.
+            output = new OutboundQueue(stream, peer, TimeSpan.FromSeconds(1));
+            Volatile.Write(ref _output, output);
+            if (_disposed) output.Dispose();
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
-            var reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(stream)).Run(stream);
-            _endpoint.Detach(stream);
-            client.Close();
-            // Free the slot before saying so, so a host that reconnects on hearing it is not refused.
-            Volatile.Write(ref _connected, 0);
-            Log.Info($"[Host] Host {peer} disconnected ({reason})");
+            var queue = output;
+            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue)).Run(stream);
         }
+        catch (Exception ex)
+        {
+            reason = $"failed: {ex.GetType().Name}: {ex.Message}";
+        }
+        finally
+        {
+            if (output is not null)
+            {
+                _endpoint.Detach(output);
+                Interlocked.CompareExchange(ref _output, null, output);
+            }
+            // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
+            Volatile.Write(ref _connected, 0);
+            output?.Dispose();
+            client.Dispose();
+        }
+#pragma warning restore CA1031
+        Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }
 
-    public void Dispose() => _listener.Stop();
+    public void Dispose()
+    {
+        _disposed = true;
+        _listener.Stop();
+        // Closing the connection's output also ends its session: the socket goes with it.
+        Volatile.Read(ref _output)?.Dispose();
+    }
 }

@@ -1,0 +1,196 @@
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop;
+
+/// <summary>
+/// The view-to-host side of one connection as a write-only stream that never blocks the caller: each Write is
+/// one whole frame line, queued for this queue's own writer thread, or dropped whole when the queue is full, so
+/// a host that stops reading loses frames instead of freezing the view. Drops are counted and logged once per
+/// burst. Once writing to the host has failed (it went away), writes throw <see cref="IOException"/>.
+/// Owns the stream it writes to.
+/// </summary>
+internal sealed class OutboundQueue : Stream
+{
+    // A host that reads at all drains the queue within a frame or two: the view sends a few frames per frame
+    // at most, so 1024 frames are many seconds of its busiest output. The byte bound caps what a host that has
+    // stopped reading can make the view hold, since single frames can be large (base64 audio, save documents,
+    // catalogues). A frame larger than the byte bound on its own still goes when nothing else is waiting.
+    public const int DefaultMaxFrames = 1024;
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
+
+    // After the inner stream is closed a blocked write normally ends at once; this only guards a stream whose
+    // write cannot be broken off (a pipe nobody reads), whose thread is then left behind as a background thread.
+    private static readonly TimeSpan AbortPatience = TimeSpan.FromSeconds(1);
+
+    private readonly object _gate = new();
+    private readonly Queue<byte[]> _frames = new();
+    private readonly Stream _inner;
+    private readonly string _peer;
+    private readonly int _maxFrames;
+    private readonly long _maxBytes;
+    private readonly TimeSpan _drainOnDispose;
+    private readonly Thread _writer;
+    private long _queuedBytes;
+    private long _burst;
+    private long _dropped;
+    private Exception? _failure;
+    private bool _closing;
+
+    /// <param name="drainOnDispose">How long disposing waits for queued frames to reach the host before it cuts them off.</param>
+    public OutboundQueue(Stream inner, string peer, TimeSpan drainOnDispose, int maxFrames = DefaultMaxFrames, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFrames, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        _inner = inner;
+        _peer = peer;
+        _drainOnDispose = drainOnDispose;
+        _maxFrames = maxFrames;
+        _maxBytes = maxBytes;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "host output " + peer };
+        _writer.Start();
+    }
+
+    /// <summary>Frames dropped so far because the host was not reading.</summary>
+    public long Dropped
+    {
+        get
+        {
+            lock (_gate) return _dropped;
+        }
+    }
+
+    /// <summary>True once the writer thread has ended (disposed, or the host went away).</summary>
+    public bool WriterEnded => !_writer.IsAlive;
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        var frame = buffer.ToArray();
+        string? note = null;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_closing, this);
+            if (_failure is not null) throw new IOException($"Host output failed: {_failure.Message}", _failure);
+            if (_frames.Count > 0 && (_frames.Count >= _maxFrames || _queuedBytes + frame.Length > _maxBytes))
+            {
+                _dropped++;
+                if (_burst++ == 0)
+                    note = $"[Host] {_peer} is not reading: dropping frames to it until it catches up";
+            }
+            else
+            {
+                _frames.Enqueue(frame);
+                _queuedBytes += frame.Length;
+                Monitor.Pulse(_gate);
+                note = EndBurst();
+            }
+        }
+        if (note is not null) Log.Warning(note);
+    }
+
+    /// <summary>Frames go out as soon as the writer thread gets to them.</summary>
+    public override void Flush()
+    {
+    }
+
+    private string? EndBurst()
+    {
+        if (_burst == 0) return null;
+        var note = $"[Host] {_peer} dropped {_burst} frames while it was not reading";
+        _burst = 0;
+        return note;
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[] frame;
+            bool more;
+            lock (_gate)
+            {
+                while (_frames.Count == 0 && !_closing) Monitor.Wait(_gate);
+                if (_frames.Count == 0) return;
+                frame = _frames.Dequeue();
+                _queuedBytes -= frame.Length;
+                more = _frames.Count > 0;
+            }
+#pragma warning disable CA1031 // the writer thread's last guard: a failing host stream ends this output, never the process
+            try
+            {
+                _inner.Write(frame);
+                if (!more) _inner.Flush();
+            }
+            catch (Exception ex)
+            {
+                bool closing;
+                lock (_gate)
+                {
+                    _failure = ex;
+                    _frames.Clear();
+                    _queuedBytes = 0;
+                    closing = _closing;
+                }
+                if (!closing) Log.Info($"[Host] Output to {_peer} ended: {ex.Message}");
+                return;
+            }
+#pragma warning restore CA1031
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            string? note;
+            lock (_gate)
+            {
+                if (_closing) return;
+                _closing = true;
+                note = EndBurst();
+                Monitor.PulseAll(_gate);
+            }
+            if (note is not null) Log.Warning(note);
+            var drained = _writer.Join(_drainOnDispose);
+            CloseInner();
+            if (!drained) _writer.Join(AbortPatience);
+        }
+        base.Dispose(disposing);
+    }
+
+    private void CloseInner()
+    {
+#pragma warning disable CA1031 // closing a stream the host already broke may fail again, and that is no news
+        try
+        {
+            _inner.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
+    }
+
+    public override bool CanRead => false;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite
+    {
+        get
+        {
+            lock (_gate) return !_closing && _failure is null;
+        }
+    }
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
