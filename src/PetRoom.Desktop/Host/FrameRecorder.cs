@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
 using PetRoom.Engine;
@@ -6,7 +7,8 @@ namespace PetRoom.Desktop;
 
 /// <summary>
 /// Writes every frame in both directions as JSON Lines: {"t": seconds since start, "dir": "in"|"out",
-/// "frame": the frame text}. Thread-safe; flushed per line so a crash keeps what was seen. A recording that
+/// "frame": the frame text}. Thread-safe. A file recording is written by a writer thread of its own (a slow disk never
+/// holds up the frame) and flushed as soon as it is caught up, so a crash keeps what was seen. A recording that
 /// cannot be written (a full or failing disk) stops with one error line; the link it records never notices.
 /// </summary>
 internal sealed class FrameRecorder : IDisposable
@@ -17,9 +19,18 @@ internal sealed class FrameRecorder : IDisposable
     private readonly long _start = Stopwatch.GetTimestamp();
     private bool _stopped;
 
+    // Stopped by a failure on the writer thread, with the file still to close.
+    private bool _failed;
+
+    // How long closing waits for the last lines to reach the disk.
+    private static readonly TimeSpan DrainOnDispose = TimeSpan.FromSeconds(2);
+
+    private readonly ArrayBufferWriter<byte> _line = new();
+
     public FrameRecorder(string path)
-        : this(Open(path), path)
     {
+        _name = path;
+        _stream = new OutboundQueue(Open(path), "the recording " + path, DrainOnDispose, onFailure: Stop);
     }
 
     /// <summary>Records onto <paramref name="stream"/>, which it owns; <paramref name="name"/> names it in logs.</summary>
@@ -58,7 +69,9 @@ internal sealed class FrameRecorder : IDisposable
 #pragma warning disable CA1031 // the recording is a bystander: whatever its stream does must not reach the host link
             try
             {
-                using (var w = new Utf8JsonWriter(_stream, HostFrames.WriterOptions))
+                // One write per line: the file's writer thread takes whole lines.
+                _line.ResetWrittenCount();
+                using (var w = new Utf8JsonWriter(_line, HostFrames.WriterOptions))
                 {
                     w.WriteStartObject();
                     w.WriteNumber("t", Math.Round(seconds, 6));
@@ -66,25 +79,46 @@ internal sealed class FrameRecorder : IDisposable
                     w.WriteString("frame", frame);
                     w.WriteEndObject();
                 }
-                _stream.WriteByte((byte)'\n');
+                _line.Write("\n"u8);
+                _stream.Write(_line.WrittenSpan);
                 _stream.Flush();
             }
             catch (Exception ex)
             {
-                _stopped = true;
-                Log.Error($"[Host] Recording to {_name} stopped: {ex.Message}");
-                Close();
+                StopLocked(ex);
             }
 #pragma warning restore CA1031
         }
+    }
+
+    // The file's writer thread failed: the disk is full or gone. The file is closed by Dispose, not here: closing
+    // waits for that very thread.
+    private void Stop(Exception ex)
+    {
+        lock (_lock)
+        {
+            if (_stopped) return;
+            _stopped = true;
+            _failed = true;
+        }
+        Log.Error($"[Host] Recording to {_name} stopped: {ex.Message}");
+    }
+
+    private void StopLocked(Exception ex)
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Log.Error($"[Host] Recording to {_name} stopped: {ex.Message}");
+        Close();
     }
 
     public void Dispose()
     {
         lock (_lock)
         {
-            if (_stopped) return;
+            if (_stopped && !_failed) return;
             _stopped = true;
+            _failed = false;
             Close();
         }
     }

@@ -30,6 +30,7 @@ internal sealed class OutboundQueue : Stream
     private readonly long _maxBytes;
     private readonly TimeSpan _drainOnDispose;
     private readonly Thread _writer;
+    private readonly Action<Exception>? _onFailure;
     private long _queuedBytes;
     private long _burst;
     private long _dropped;
@@ -37,7 +38,9 @@ internal sealed class OutboundQueue : Stream
     private bool _closing;
 
     /// <param name="drainOnDispose">How long disposing waits for queued frames to reach the host before it cuts them off.</param>
-    public OutboundQueue(Stream inner, string peer, TimeSpan drainOnDispose, int maxFrames = DefaultMaxFrames, long maxBytes = DefaultMaxBytes)
+    /// <param name="onFailure">Told, on the writer thread, when writing fails; without it the end is logged as a host that went away.</param>
+    public OutboundQueue(Stream inner, string peer, TimeSpan drainOnDispose, int maxFrames = DefaultMaxFrames, long maxBytes = DefaultMaxBytes,
+        Action<Exception>? onFailure = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFrames, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
@@ -46,6 +49,7 @@ internal sealed class OutboundQueue : Stream
         _drainOnDispose = drainOnDispose;
         _maxFrames = maxFrames;
         _maxBytes = maxBytes;
+        _onFailure = onFailure;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "host output " + peer };
         _writer.Start();
     }
@@ -132,7 +136,9 @@ internal sealed class OutboundQueue : Stream
                     _queuedBytes = 0;
                     closing = _closing;
                 }
-                if (!closing) Log.Info($"[Host] Output to {_peer} ended: {ex.Message}");
+                if (closing) return;
+                if (_onFailure is not null) _onFailure(ex);
+                else Log.Info($"[Host] Output to {_peer} ended: {ex.Message}");
                 return;
             }
 #pragma warning restore CA1031
