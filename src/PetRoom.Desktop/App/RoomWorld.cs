@@ -16,7 +16,12 @@ internal static class RoomWorld
     {
         // The scene names the view's components; their assembly must be known before it loads.
         ComponentRegistry.Register(typeof(PetRoom.View.AndroidRoomBridge).Assembly);
-        var world = new World(new SystemClock()) { Assets = new AssetDatabase(assetsRoot) };
+        // Only the app keeps settings in the user's config folder; a bare world keeps them in memory.
+        var world = new World(new SystemClock())
+        {
+            Assets = new AssetDatabase(assetsRoot),
+            Settings = new SettingsStore(SettingsStore.DefaultFolder()),
+        };
         world.Audio.UseDevice(audio ?? new NullAudioDevice());
         attach?.Invoke(world);
         SceneLoader.Load(world, ScenePath);
