@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// The window mode: checks for a display first (creating a window without one crashes the process), opens
+/// The window mode: connects to the display first (creating a window without one crashes the process), opens
 /// 1280x720, then each frame feeds input, steps the world and draws it. Enter opens the chat line at the bottom,
 /// which has the keyboard while it is open. With --screenshot it writes the N-th frame to a PNG and exits.
 /// </summary>
@@ -18,10 +18,11 @@ internal static class WindowApp
 
     public static int Run(CommandLineOptions options, string assetsRoot)
     {
-        var problem = DisplayProbe.FindProblem();
-        if (problem is not null)
+        // Held for the whole run: closing the only connection would reset the X server under the window's start.
+        using var display = DisplayProbe.Open(out var problem);
+        if (display is null)
         {
-            Console.Error.WriteLine(DisplayProbe.Advice(problem));
+            Console.Error.WriteLine(DisplayProbe.Advice(problem!));
             return ExitCodes.NoDisplay;
         }
         RaylibLog.Install();
