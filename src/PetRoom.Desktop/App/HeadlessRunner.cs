@@ -19,7 +19,7 @@ internal static class HeadlessRunner
         // With the stdio host the transport owns standard input and reports its end itself.
         using var shutdown = new ShutdownSignal(watchStandardInput: host.Kind == HostKind.Demo && host.ReplayPath is null);
         HostLink? link = null;
-        using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, host, shutdown.Request));
+        using var world = RoomWorld.Create(assetsRoot, attach: w => link = HostLink.Start(w, host, shutdown.Request));
         using var _ = link;
         Log.Info($"[Desktop] Headless at {FramesPerSecond} Hz; stops {StopCondition(host)}");
         var period = Stopwatch.Frequency / FramesPerSecond;
