@@ -22,7 +22,7 @@ internal static class WindowApp
     /// <summary>The random sequence of a screenshot run, so wandering pets take the same paths every time.</summary>
     public const int ScreenshotSeed = 400;
 
-    public static int Run(CommandLineOptions options, string assetsRoot)
+    public static int Run(CommandLineOptions options, AssetDatabase assets)
     {
         // Held for the whole run: closing the only connection would reset the X server under the window's start.
         using var display = DisplayProbe.Open(out var problem);
@@ -41,7 +41,7 @@ internal static class WindowApp
         }
         try
         {
-            return Loop(options, assetsRoot);
+            return Loop(options, assets);
         }
         finally
         {
@@ -49,7 +49,7 @@ internal static class WindowApp
         }
     }
 
-    private static int Loop(CommandLineOptions options, string assetsRoot)
+    private static int Loop(CommandLineOptions options, AssetDatabase assets)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app, not to "quit"
@@ -70,7 +70,7 @@ internal static class WindowApp
         using var shutdown = new ShutdownSignal(watchStandardInput: false);
         HostLink? link = null;
         // The stdio host ends the view when its input ends; a finished replay leaves the window open.
-        using var world = RoomWorld.Create(assetsRoot, clock, w => link = HostLink.Start(w, options.Host,
+        using var world = RoomWorld.Create(assets, clock, w => link = HostLink.Start(w, options.Host,
             reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }), audio);
         using var _ = link;
         var input = new RaylibInput();
