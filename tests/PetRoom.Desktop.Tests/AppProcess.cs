@@ -12,6 +12,7 @@ internal sealed class AppProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
     private readonly Lock _lock = new();
+    private readonly AutoResetEvent _printed = new(false);
 
     private AppProcess(ProcessStartInfo psi, VirtualScreen? screen, string settingsFolder)
     {
@@ -142,7 +143,9 @@ internal sealed class AppProcess : IDisposable
         {
             if (text().Contains(fragment, StringComparison.Ordinal)) return true;
             if (_process.HasExited) return text().Contains(fragment, StringComparison.Ordinal);
-            Thread.Sleep(20);
+            // Woken by every line the app prints and by the end of its output.
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+            if (left > TimeSpan.Zero) _printed.WaitOne(left);
         }
         return false;
     }
@@ -162,13 +165,24 @@ internal sealed class AppProcess : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
+        _printed.Dispose();
         _screen?.Dispose();
         if (Directory.Exists(_settingsFolder)) Directory.Delete(_settingsFolder, recursive: true);
     }
 
     private void Append(StringBuilder sb, string? line)
     {
-        if (line is null) return;
-        lock (_lock) sb.AppendLine(line);
+        if (line is not null)
+        {
+            lock (_lock) sb.AppendLine(line);
+        }
+        try
+        {
+            _printed.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The end of output can arrive after the test let go of the app; nobody waits any more.
+        }
     }
 }
