@@ -26,11 +26,18 @@ internal static class Program
             Console.Error.WriteLine($"petroom: {logError}");
             return ExitCodes.Usage;
         }
-        var assets = AssetsFolder.Resolve(options.AssetsDirectory, out var assetsError);
-        if (assets is null)
+        var assetsRoot = AssetsFolder.Resolve(options.AssetsDirectory, out var assetsError);
+        if (assetsRoot is null)
         {
             Log.Error($"[Desktop] {assetsError}");
             return options.AssetsDirectory is null ? ExitCodes.Failure : ExitCodes.Usage;
+        }
+        var assets = RoomWorld.OpenAssets(assetsRoot);
+        // Checked before a window opens or a host connects: without these the view would only wait.
+        if (StartupAssets.FindProblem(assets, RoomWorld.ScenePath) is { } problem)
+        {
+            Log.Error($"[Desktop] Cannot start: {problem}");
+            return ExitCodes.Failure;
         }
 
         options = WithTokenFromEnvironment(options);
@@ -40,6 +47,11 @@ internal static class Program
         try
         {
             return options.Mode == RunMode.Headless ? HeadlessRunner.Run(assets, options.Host) : WindowApp.Run(options, assets);
+        }
+        catch (StartupAssetException ex)
+        {
+            Log.Error($"[Desktop] Cannot start: {ex.Message}");
+            return ExitCodes.Failure;
         }
         catch (Exception ex)
         {

@@ -7,16 +7,17 @@ namespace PetRoom.Desktop.Tests;
 internal sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly VirtualScreen? _screen;
+    private readonly string _settingsFolder;
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
     private readonly Lock _lock = new();
+    private readonly AutoResetEvent _printed = new(false);
 
-    // "xvfb-run -a" probes for a free display from its start number, racily: runs started together from the same
-    // number can pick the same display. Each run starts its probe from its own number.
-    private static int _nextDisplay = 100 + (Environment.ProcessId % 200 * 16);
-
-    private AppProcess(ProcessStartInfo psi)
+    private AppProcess(ProcessStartInfo psi, VirtualScreen? screen, string settingsFolder)
     {
+        _screen = screen;
+        _settingsFolder = settingsFolder;
         _process = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {psi.FileName}");
         _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
@@ -46,11 +47,14 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Starts petroom with <paramref name="args"/>; under a virtual X screen when asked; with environment edits.</summary>
+    /// <summary>
+    /// Starts petroom with <paramref name="args"/>; on a virtual X screen of its own when asked (up before the app
+    /// starts, stopped after it); with environment edits. Settings go to a fresh folder, never the user's.
+    /// </summary>
     public static AppProcess Start(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        var psi = new ProcessStartInfo(underXvfb ? RequireXvfbRun() : dotnet)
+        var psi = new ProcessStartInfo(dotnet)
         {
             RedirectStandardInput = true,
             StandardInputEncoding = new UTF8Encoding(false),
@@ -60,43 +64,43 @@ internal sealed class AppProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        if (underXvfb)
-        {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-n");
-            psi.ArgumentList.Add(Interlocked.Increment(ref _nextDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
-            psi.ArgumentList.Add(dotnet);
-        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (environment is not null)
+        var settings = Path.Combine(Path.GetTempPath(), "petroom-app-test-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["PETROOM_CONFIG_DIR"] = settings;
+        var screen = underXvfb ? VirtualScreen.Start() : null;
+        try
         {
-            foreach (var (name, value) in environment)
+            if (screen is not null)
             {
-                if (value is null) psi.Environment.Remove(name);
-                else psi.Environment[name] = value;
+                psi.Environment["DISPLAY"] = screen.Display;
+                psi.Environment.Remove("XAUTHORITY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
             }
+            if (environment is not null)
+            {
+                foreach (var (name, value) in environment)
+                {
+                    if (value is null) psi.Environment.Remove(name);
+                    else psi.Environment[name] = value;
+                }
+            }
+            return new AppProcess(psi, screen, settings);
         }
-        return new AppProcess(psi);
+        catch
+        {
+            screen?.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs to the end with standard input closed; fails the test when it outlives <paramref name="timeoutSeconds"/>.</summary>
-    /// <remarks>Under a virtual screen a run whose screen never came up (a display taken or refused at start) is tried again,
-    /// up to three times: that is the machine's trouble, not the app's.</remarks>
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
     {
-        var argList = args.ToList();
-        for (var attempt = 1; ; attempt++)
-        {
-            using var app = Start(argList, underXvfb, environment);
-            app.CloseInput();
-            var code = app.WaitForExit(timeoutSeconds);
-            var stderr = app.StandardError;
-            if (underXvfb && attempt < 3 && stderr.Contains("Failed to open display", StringComparison.Ordinal)) continue;
-            return (code, app.StandardOutput, stderr);
-        }
+        using var app = Start(args, underXvfb, environment);
+        app.CloseInput();
+        var code = app.WaitForExit(timeoutSeconds);
+        return (code, app.StandardOutput, app.StandardError);
     }
 
     public void CloseInput() => _process.StandardInput.Close();
@@ -139,7 +143,9 @@ internal sealed class AppProcess : IDisposable
         {
             if (text().Contains(fragment, StringComparison.Ordinal)) return true;
             if (_process.HasExited) return text().Contains(fragment, StringComparison.Ordinal);
-            Thread.Sleep(20);
+            // Woken by every line the app prints and by the end of its output.
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+            if (left > TimeSpan.Zero) _printed.WaitOne(left);
         }
         return false;
     }
@@ -159,20 +165,24 @@ internal sealed class AppProcess : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
-    }
-
-    private static string RequireXvfbRun()
-    {
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "xvfb-run"))
-            .FirstOrDefault(File.Exists);
-        Assert.True(path is not null, "xvfb-run is not installed: the window tests need a virtual X screen (apt-get install xvfb xauth)");
-        return path;
+        _printed.Dispose();
+        _screen?.Dispose();
+        if (Directory.Exists(_settingsFolder)) Directory.Delete(_settingsFolder, recursive: true);
     }
 
     private void Append(StringBuilder sb, string? line)
     {
-        if (line is null) return;
-        lock (_lock) sb.AppendLine(line);
+        if (line is not null)
+        {
+            lock (_lock) sb.AppendLine(line);
+        }
+        try
+        {
+            _printed.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The end of output can arrive after the test let go of the app; nobody waits any more.
+        }
     }
 }

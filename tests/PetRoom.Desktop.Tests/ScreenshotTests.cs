@@ -93,6 +93,43 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Frame_400_is_the_same_moment_on_every_run_with_the_pet_walking_and_speaking()
+    {
+        // Two runs side by side, each on its own screen: their frames come at whatever pace the machine gives them.
+        string[] pngs = [Path.Combine(_folder, "first.png"), Path.Combine(_folder, "second.png")];
+        var speak = new Dictionary<string, string?> { [DemoHost.SpeakVariable] = "1" };
+        var apps = pngs.Select(png => AppProcess.Start(["--screenshot", png, "--frames", "400"], underXvfb: true, environment: speak)).ToList();
+        try
+        {
+            foreach (var app in apps)
+            {
+                app.CloseInput();
+                var code = app.WaitForExit(180);
+                Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{app.StandardError}");
+                Assert.Contains("[RoomAI][Playback] started", app.StandardError);
+            }
+        }
+        finally
+        {
+            foreach (var app in apps) app.Dispose();
+        }
+
+        var (first, second) = (Load(pngs[0]), Load(pngs[1]));
+        Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+        int differing = 0, left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (var y = 0; y < first.Height; y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+            {
+                if (Rgb(first, x, y) == Rgb(second, x, y)) continue;
+                differing++;
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ, within ({left}, {top})-({right}, {bottom})");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
     {
         var png = Path.Combine(_folder, "no-such-folder", "room.png");

@@ -40,17 +40,9 @@ public sealed class SpeechScreenshotTests : IDisposable
 
         // Inside the text area: mostly white, with the dark ink of the text.
         var text = box.Part(0.25f, 0.339f, 0.5f, 0.45f);
-        // Each reply reveals its text over its first half second; a frame caught there shows a character or two, so
-        // such a shot is taken again (the window runs on the real clock, so which moment frame 600 is varies).
-        float white = 0f;
-        var ink = 0;
-        for (var attempt = 1; ; attempt++)
-        {
-            white = Share(image, text, c => MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.85f);
-            ink = Count(image, text, c => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) < 0.45f);
-            if ((white > 0.6f && ink > 40) || attempt == 3) break;
-            image = Shoot();
-        }
+        // Frame 600 is the same moment on every run: one where the reply shown has revealed all its text.
+        var white = Share(image, text, c => MathF.Min(c.X, MathF.Min(c.Y, c.Z)) > 0.85f);
+        var ink = Count(image, text, c => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) < 0.45f);
         Assert.True(white > 0.6f && ink > 40, $"text area {text}: {white:P0} white, {ink} dark text pixels");
 
         // A dark outline closes the white body on both sides and at the top, with warm room colours outside it.

@@ -3,33 +3,44 @@ using System.Runtime.InteropServices;
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// Tells whether a window can be opened. The window library crashes the process when there is no
-/// display, so the app asks the X server itself (open and close a connection) before creating one.
-/// The bundled window library speaks X11 only: a Wayland session without XWayland (no DISPLAY) crashes it too.
+/// Tells whether a window can be opened. The window library crashes the process when it cannot open the display,
+/// so the app opens a connection to the X server itself first and keeps it until the window is up: an X server
+/// resets when its last client leaves, and a window opened during that reset fails (and crashes) as if there were
+/// no display. The bundled window library speaks X11 only: a Wayland session without XWayland (no DISPLAY) crashes it too.
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a display is available, else what is missing.</summary>
-    public static string? FindProblem()
+    /// <summary>
+    /// A connection to the display named by DISPLAY, to hold while the window is created; null with
+    /// <paramref name="problem"/> set when there is none.
+    /// </summary>
+    public static XDisplayConnection? Open(out string? problem)
     {
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
-            return string.IsNullOrEmpty(wayland)
+            problem = string.IsNullOrEmpty(wayland)
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set"
                 : "only a Wayland display is set (WAYLAND_DISPLAY) and the window needs X11 (DISPLAY, which XWayland provides)";
+            return null;
         }
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == IntPtr.Zero) return $"the X display '{x11}' cannot be opened";
-            _ = XCloseDisplay(display);
-            return null;
+            var connection = new XDisplayConnection(XOpenDisplay(x11));
+            if (connection.IsInvalid)
+            {
+                connection.Dispose();
+                problem = $"the X display '{x11}' cannot be opened";
+                return null;
+            }
+            problem = null;
+            return connection;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"the X11 client library is not installed ({ex.Message})";
+            problem = $"the X11 client library is not installed ({ex.Message})";
+            return null;
         }
     }
 
@@ -43,5 +54,5 @@ internal static partial class DisplayProbe
     private static partial IntPtr XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    internal static partial int XCloseDisplay(IntPtr display);
 }

@@ -14,12 +14,12 @@ internal static class HeadlessRunner
     // After a stop is asked for, frames keep running this long at most to deliver what the host sent last.
     private const int MaxDrainFrames = 30;
 
-    public static int Run(string assetsRoot, HostOptions host)
+    public static int Run(AssetDatabase assets, HostOptions host)
     {
         // With the stdio host the transport owns standard input and reports its end itself.
         using var shutdown = new ShutdownSignal(watchStandardInput: host.Kind == HostKind.Demo && host.ReplayPath is null);
         HostLink? link = null;
-        using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, host, shutdown.Request));
+        using var world = RoomWorld.Create(assets, attach: w => link = HostLink.Start(w, host, shutdown.Request));
         using var _ = link;
         Log.Info($"[Desktop] Headless at {FramesPerSecond} Hz; stops {StopCondition(host)}");
         var period = Stopwatch.Frequency / FramesPerSecond;

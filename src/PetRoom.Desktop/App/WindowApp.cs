@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// The window mode: checks for a display first (creating a window without one crashes the process), opens
+/// The window mode: connects to the display first (creating a window without one crashes the process), opens
 /// 1280x720, then each frame feeds input, steps the world and draws it. Enter opens the chat line at the bottom,
 /// which has the keyboard while it is open. With --screenshot it writes the N-th frame to a PNG and exits.
 /// </summary>
@@ -16,12 +16,19 @@ internal static class WindowApp
     public const string Title = "PetRoom";
     public const int FramesPerSecond = 60;
 
-    public static int Run(CommandLineOptions options, string assetsRoot)
+    /// <summary>Game seconds between two frames of a screenshot run.</summary>
+    public const double FixedStepSeconds = 1d / FramesPerSecond;
+
+    /// <summary>The random sequence of a screenshot run, so wandering pets take the same paths every time.</summary>
+    public const int ScreenshotSeed = 400;
+
+    public static int Run(CommandLineOptions options, AssetDatabase assets)
     {
-        var problem = DisplayProbe.FindProblem();
-        if (problem is not null)
+        // Held for the whole run: closing the only connection would reset the X server under the window's start.
+        using var display = DisplayProbe.Open(out var problem);
+        if (display is null)
         {
-            Console.Error.WriteLine(DisplayProbe.Advice(problem));
+            Console.Error.WriteLine(DisplayProbe.Advice(problem!));
             return ExitCodes.NoDisplay;
         }
         RaylibLog.Install();
@@ -34,7 +41,7 @@ internal static class WindowApp
         }
         try
         {
-            return Loop(options, assetsRoot);
+            return Loop(options, assets);
         }
         finally
         {
@@ -42,18 +49,29 @@ internal static class WindowApp
         }
     }
 
-    private static int Loop(CommandLineOptions options, string assetsRoot)
+    private static int Loop(CommandLineOptions options, AssetDatabase assets)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app, not to "quit"
         // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
         Raylib.SetTargetFPS(screenshot ? 0 : FramesPerSecond);
 
+        // A screenshot shows a moment, not the machine's speed: frame N is drawn at N/60 s of game time, the sound
+        // is taken one frame's worth per frame (silently) and the random sequence is fixed.
+        var fixedStep = screenshot ? new ManualClock() : null;
+        IClock clock = fixedStep is null ? new SystemClock() : fixedStep;
+        IAudioDevice audio = fixedStep is null ? RaylibAudioDevice.Open() : new ManualAudioDevice(AudioSystem.DefaultSampleRate, fixedStep);
+        if (fixedStep is not null)
+        {
+            RandomX.Seed(ScreenshotSeed);
+            Log.Info($"[Desktop] Fixed step for the screenshot: frame N is drawn at N/{FramesPerSecond} s of game time, the sound paced by the frames and not played");
+        }
+
         using var shutdown = new ShutdownSignal(watchStandardInput: false);
         HostLink? link = null;
         // The stdio host ends the view when its input ends; a finished replay leaves the window open.
-        using var world = RoomWorld.Create(assetsRoot, w => link = HostLink.Start(w, options.Host,
-            reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }), RaylibAudioDevice.Open());
+        using var world = RoomWorld.Create(assets, clock, w => link = HostLink.Start(w, options.Host,
+            reason => { if (options.Host.ReplayPath is null) shutdown.Request(reason); }), audio);
         using var _ = link;
         var input = new RaylibInput();
         world.Input.Source = input;
@@ -75,7 +93,8 @@ internal static class WindowApp
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();
             input.KeyboardTaken = chat.HasKeyboard;
-            world.Step();
+            if (fixedStep is null) world.Step();
+            else world.Step(FixedStepSeconds);
 
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
