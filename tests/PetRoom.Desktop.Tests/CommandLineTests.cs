@@ -31,6 +31,7 @@ public class CommandLineTests
         { ["--screenshot", "shot.png"], "Screenshot shot=shot.png frames=3 assets= level=Info log=" },
         { ["--headless", "--assets", "my/assets", "--log-level", "WARNING", "--log-file", "run.log"], "Headless shot= frames=3 assets=my/assets level=Warning log=run.log" },
         { ["--log-level=error"], "Window shot= frames=3 assets= level=Error log=" },
+        { ["--log-level", "debug"], "Window shot= frames=3 assets= level=Debug log=" },
         { ["--help"], "Help shot= frames=3 assets= level=Info log=" },
         { ["-h"], "Help shot= frames=3 assets= level=Info log=" },
         { ["--help", "--bogus"], "Help shot= frames=3 assets= level=Info log=" },
@@ -66,7 +67,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--headless and --screenshot cannot be combined")]
     [InlineData("--headless --headless", "--headless is given twice")]
     [InlineData("--headless=yes", "--headless takes no value")]
-    [InlineData("--log-level debug", "--log-level: 'debug' is not one of info, warning, error")]
+    [InlineData("--log-level verbose", "--log-level: 'verbose' is not one of debug, info, warning, error")]
     public void Bad_command_lines_are_refused_with_the_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(commandLine.Split(' '));

@@ -22,7 +22,7 @@ internal static class CommandLine
             static (o, _) => o with { Mode = RunMode.Headless }),
         new("--assets", "DIR", "assets folder (default: assets beside the program, else ./assets)",
             static (o, v) => o with { AssetsDirectory = v }),
-        new("--log-level", "LEVEL", "info, warning or error (default info)",
+        new("--log-level", "LEVEL", "debug, info, warning or error (default info)",
             static (o, v) => o with { LogLevel = ParseLevel(v) }),
         new("--log-file", "PATH", "also append the log to PATH",
             static (o, v) => o with { LogFile = v }),
@@ -136,10 +136,11 @@ internal static class CommandLine
 
     private static LogLevel ParseLevel(string value) => value.ToLowerInvariant() switch
     {
+        "debug" => LogLevel.Debug,
         "info" => LogLevel.Info,
         "warning" => LogLevel.Warning,
         "error" => LogLevel.Error,
-        _ => throw new CommandLineException($"'{value}' is not one of info, warning, error"),
+        _ => throw new CommandLineException($"'{value}' is not one of debug, info, warning, error"),
     };
 
     private sealed record Option(string Name, string? ValueName, string Help, Func<CommandLineOptions, string, CommandLineOptions> Apply);
