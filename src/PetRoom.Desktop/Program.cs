@@ -53,7 +53,9 @@ internal static class Program
             Log.Error($"[Desktop] Cannot start: {ex.Message}");
             return ExitCodes.Failure;
         }
+        #pragma warning disable CA1031 // the process's last guard: any failure ends the run with a logged reason and exit code 1, not a crash dump
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Error($"[Desktop] Stopped by an unexpected failure: {ex.Message}\n{ex}");
             return ExitCodes.Failure;

@@ -31,7 +31,9 @@ internal static unsafe class RaylibLog
             };
             Log.Write(ours, $"[Raylib] {message}");
         }
+        #pragma warning disable CA1031 // an exception must not unwind into native code
         catch (Exception)
+        #pragma warning restore CA1031
         {
             // An exception must not unwind into native code; a lost log line is the lesser harm.
         }

@@ -48,7 +48,7 @@ public static partial class Json
     }
 
     /// <summary>A new <typeparamref name="T"/> with the fields the JSON object gives.</summary>
-    /// <exception cref="JsonMappingException">The text is empty, malformed, too deep, or not an object.</exception>
+    /// <exception cref="JsonMappingException">The text is empty, malformed, too deep, not an object, or holds text that cannot be decoded.</exception>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
     /// <inheritdoc cref="FromJson{T}(string)"/>
@@ -57,7 +57,7 @@ public static partial class Json
         RequireRecord(type);
         using var doc = ParseObject(json, type);
         var record = CreateRecord(type) ?? throw new ArgumentException($"{type.Name} has no parameterless constructor", nameof(type));
-        Fill(record, doc.RootElement, type);
+        FillReadable(record, doc.RootElement, type);
         return record;
     }
 
@@ -70,7 +70,21 @@ public static partial class Json
         if (type.IsValueType) throw new ArgumentException("a struct would be filled as a copy; pass a class instance", nameof(target));
         RequireRecord(type);
         using var doc = ParseObject(json, type);
-        Fill(target, doc.RootElement, type);
+        FillReadable(target, doc.RootElement, type);
+    }
+
+    // A key or string the document cannot decode (a lone UTF-16 surrogate escape) is text that does not map, like
+    // malformed JSON, not a fault of the caller.
+    private static void FillReadable(object target, JsonElement obj, Type type)
+    {
+        try
+        {
+            Fill(target, obj, type);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonMappingException($"unreadable text in JSON for {type.Name}: {ex.Message}", ex);
+        }
     }
 
     /// <summary>

@@ -74,6 +74,23 @@ public sealed partial class AudioChunkBuffer
     /// <summary>The chunk record, or null for empty text. Malformed text or a non-object throws.</summary>
     private static AudioChunkData? ReadChunkData(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
+        try
+        {
+            return ReadChunkDataCore(dataJson, ref payload);
+        }
+        catch (JsonException ex)
+        {
+            throw new JsonMappingException("malformed JSON for " + nameof(AudioChunkData) + ": " + ex.Message, ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key or string that cannot be decoded (a lone UTF-16 surrogate escape).
+            throw new JsonMappingException("unreadable text in JSON for " + nameof(AudioChunkData) + ": " + ex.Message, ex);
+        }
+    }
+
+    private static AudioChunkData? ReadChunkDataCore(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
+    {
         if (dataJson.IsWhiteSpace()) return null;
         payload.Rent(dataJson, out var utf8);
         var reader = new Utf8JsonReader(utf8, ChunkReaderOptions);

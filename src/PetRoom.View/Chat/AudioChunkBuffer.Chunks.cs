@@ -21,7 +21,7 @@ public sealed partial class AudioChunkBuffer
         {
             HandleChunk(dataJson.Span, ref payload);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error(LogTag + "failed: " + ex.Message);
         }
@@ -193,7 +193,7 @@ public sealed partial class AudioChunkBuffer
             {
                 stream.StreamingClip = CreateStreamingClip(stream);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
             {
                 MarkInvalid(stream.Key, "clip_create_failed");
                 Log.Error(LogTag + "create streaming clip failed "

@@ -12,21 +12,23 @@ public sealed partial class AudioChunkBuffer
 
     private void HandleAudioControl(string dataJson, string defaultReason)
     {
+        AudioInterruptData data;
         try
         {
-            var data = Json.FromJson<AudioInterruptData>(dataJson);
-            // No epoch named: the session's current one, else everything.
-            var sessionEpoch = ChatSessionManager.Instance?.CurrentEpoch ?? 0;
-            var epoch = data.epoch > 0 ? data.epoch : sessionEpoch > 0 ? sessionEpoch : int.MaxValue;
-            var reason = string.IsNullOrEmpty(data.reason) ? defaultReason : data.reason;
-            Log.Info(epoch == int.MaxValue
-                ? LogTag + defaultReason + " all"
-                : string.Format(CultureInfo.InvariantCulture, LogTag + "{0} epoch={1}", defaultReason, epoch));
-            InvalidateThroughEpoch(epoch, reason);
+            data = Json.FromJson<AudioInterruptData>(dataJson);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error(LogTag + defaultReason + " failed: " + ex.Message);
+            return;
         }
+        // No epoch named: the session's current one, else everything.
+        var sessionEpoch = ChatSessionManager.Instance?.CurrentEpoch ?? 0;
+        var epoch = data.epoch > 0 ? data.epoch : sessionEpoch > 0 ? sessionEpoch : int.MaxValue;
+        var reason = string.IsNullOrEmpty(data.reason) ? defaultReason : data.reason;
+        Log.Info(epoch == int.MaxValue
+            ? LogTag + defaultReason + " all"
+            : string.Format(CultureInfo.InvariantCulture, LogTag + "{0} epoch={1}", defaultReason, epoch));
+        InvalidateThroughEpoch(epoch, reason);
     }
 }

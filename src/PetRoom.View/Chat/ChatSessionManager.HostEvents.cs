@@ -33,7 +33,7 @@ public sealed partial class ChatSessionManager
         {
             data = Json.FromJson<RoomInitData>(dataJson);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[ChatSession] 解析 room.init 失败: " + ex.Message);
             return;
@@ -51,7 +51,7 @@ public sealed partial class ChatSessionManager
         {
             data = Json.FromJson<EpochData>(dataJson);
         }
-        catch (Exception ex)
+        catch (JsonMappingException ex)
         {
             Log.Error("[ChatSession] 解析 epoch.updated 失败: " + ex.Message);
             return;

@@ -9,32 +9,25 @@ public sealed partial class PlaybackQueue
     /// <summary>"room.ai.chat.audio.play.stop": stops the playing utterance if it matches, else drops matching waiting ones.</summary>
     public void OnPlayStop(string dataJson)
     {
-        try
+        if (!TryParseRecord<PlayStopData>(dataJson, "[RoomAI][Playback] stop failed: ", out var parsed) || parsed is not { } data) return;
+        if (currentPlaying is { } playing && StopMatches(data, playing))
         {
-            if (ParseRecord<PlayStopData>(dataJson) is not { } data) return;
-            if (currentPlaying is { } playing && StopMatches(data, playing))
-            {
-                StopCurrentPlay(string.IsNullOrEmpty(data.reason) ? "stopped" : data.reason, true);
-                return;
-            }
-            var intake = AudioChunkBuffer.Instance;
-            foreach (var item in queue)
-            {
-                if (!StopMatches(data, item)) continue;
-                invalidKeys.Add(item.key);
-                preparedKeys.Remove(item.key);
-                intake?.ReleaseStream(item.key);
-                aiTextByKey.Remove(item.key);
-                aiTextByMessageId.Remove(item.messageId);
-                ForgetSpeechKey(item);
-            }
-            queue.RemoveAll(item => StopMatches(data, item));
-            refusedItems.RemoveAll(item => StopMatches(data, item));
+            StopCurrentPlay(string.IsNullOrEmpty(data.reason) ? "stopped" : data.reason, true);
+            return;
         }
-        catch (Exception ex)
+        var intake = AudioChunkBuffer.Instance;
+        foreach (var item in queue)
         {
-            Log.Error("[RoomAI][Playback] stop failed: " + ex.Message);
+            if (!StopMatches(data, item)) continue;
+            invalidKeys.Add(item.key);
+            preparedKeys.Remove(item.key);
+            intake?.ReleaseStream(item.key);
+            aiTextByKey.Remove(item.key);
+            aiTextByMessageId.Remove(item.messageId);
+            ForgetSpeechKey(item);
         }
+        queue.RemoveAll(item => StopMatches(data, item));
+        refusedItems.RemoveAll(item => StopMatches(data, item));
     }
 
     /// <summary>"room.ai.chat.audio.interrupt": everything up to the epoch (default: the current one) ends.</summary>
@@ -124,17 +117,10 @@ public sealed partial class PlaybackQueue
 
     private void HandleInterrupt(string dataJson, string defaultReason, string failurePrefix)
     {
-        try
-        {
-            var data = ParseRecord<InterruptData>(dataJson);
-            var epoch = data is { epoch: > 0 } ? data.epoch : currentEpoch;
-            var reason = string.IsNullOrEmpty(data?.reason) ? defaultReason : data.reason;
-            InterruptAll(epoch, reason);
-        }
-        catch (Exception ex)
-        {
-            Log.Error(failurePrefix + ex.Message);
-        }
+        if (!TryParseRecord<InterruptData>(dataJson, failurePrefix, out var data)) return;
+        var epoch = data is { epoch: > 0 } ? data.epoch : currentEpoch;
+        var reason = string.IsNullOrEmpty(data?.reason) ? defaultReason : data.reason;
+        InterruptAll(epoch, reason);
     }
 
     /// <summary>Cancels a waiting utterance here and in the chunk intake and forgets its texts; the caller takes it off the queue.</summary>

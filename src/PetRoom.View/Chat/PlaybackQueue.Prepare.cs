@@ -8,52 +8,45 @@ public sealed partial class PlaybackQueue
     /// <summary>"room.ai.chat.audio.play.prepare": queues one utterance by epoch and play order.</summary>
     public void OnPlayPrepare(string dataJson)
     {
-        try
+        if (!TryParseRecord<PlayPrepareData>(dataJson, "[RoomAI][Playback] prepare failed: ", out var parsed) || parsed is not { } data) return;
+        if (!IsValidEpoch(data.epoch)) return;
+        AdvanceEpochIfNeeded(data.epoch);
+        var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
+        // Epoch 0 passes here; the chunk intake refuses its audio.
+        if (data.playOrder <= 0 || string.IsNullOrEmpty(data.messageId) || string.IsNullOrEmpty(data.speakerId))
         {
-            if (ParseRecord<PlayPrepareData>(dataJson) is not { } data) return;
-            if (!IsValidEpoch(data.epoch)) return;
-            AdvanceEpochIfNeeded(data.epoch);
-            var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
-            // Epoch 0 passes here; the chunk intake refuses its audio.
-            if (data.playOrder <= 0 || string.IsNullOrEmpty(data.messageId) || string.IsNullOrEmpty(data.speakerId))
-            {
-                Log.Warning("[RoomAI][Playback] invalid prepare key=" + key);
-                return;
-            }
-            if (IsKeyInvalid(key, data.epoch) || preparedKeys.Contains(key) || currentPlaying?.key == key) return;
-            foreach (var queued in queue)
-                if (queued.key == key) return;
-            var item = new QueueItem
-            {
-                key = key,
-                roomUserId = data.roomUserId ?? string.Empty,
-                visitorUserId = data.visitorUserId ?? string.Empty,
-                epoch = data.epoch,
-                messageId = data.messageId ?? string.Empty,
-                speakerId = data.speakerId ?? string.Empty,
-                speakerRole = data.speakerRole ?? string.Empty,
-                targetId = data.targetId ?? string.Empty,
-                action = data.action ?? string.Empty,
-                playOrder = data.playOrder,
-                prepareText = AudioChunkBuffer.NormalizeText(data.content),
-                enqueueTime = Time.RealtimeSinceStartup,
-            };
-            if (queue.Count >= maxQueueSize)
-            {
-                Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
-                Refuse(item);
-                return;
-            }
-            preparedKeys.Add(key);
-            queue.Add(item);
-            SortQueue();
-            Log.Info($"[RoomAI][Playback] prepared key={key} order={item.playOrder}");
-            PlayNext();
+            Log.Warning("[RoomAI][Playback] invalid prepare key=" + key);
+            return;
         }
-        catch (Exception ex)
+        if (IsKeyInvalid(key, data.epoch) || preparedKeys.Contains(key) || currentPlaying?.key == key) return;
+        foreach (var queued in queue)
+            if (queued.key == key) return;
+        var item = new QueueItem
         {
-            Log.Error("[RoomAI][Playback] prepare failed: " + ex.Message);
+            key = key,
+            roomUserId = data.roomUserId ?? string.Empty,
+            visitorUserId = data.visitorUserId ?? string.Empty,
+            epoch = data.epoch,
+            messageId = data.messageId ?? string.Empty,
+            speakerId = data.speakerId ?? string.Empty,
+            speakerRole = data.speakerRole ?? string.Empty,
+            targetId = data.targetId ?? string.Empty,
+            action = data.action ?? string.Empty,
+            playOrder = data.playOrder,
+            prepareText = AudioChunkBuffer.NormalizeText(data.content),
+            enqueueTime = Time.RealtimeSinceStartup,
+        };
+        if (queue.Count >= maxQueueSize)
+        {
+            Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
+            Refuse(item);
+            return;
         }
+        preparedKeys.Add(key);
+        queue.Add(item);
+        SortQueue();
+        Log.Info($"[RoomAI][Playback] prepared key={key} order={item.playOrder}");
+        PlayNext();
     }
 
     /// <summary>True without a chat session manager; otherwise its verdict, with a warning for a stale epoch.</summary>

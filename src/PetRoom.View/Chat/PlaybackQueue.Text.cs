@@ -35,55 +35,49 @@ public sealed partial class PlaybackQueue
     /// <summary>"room.ai.chat.ai.text": merges the piece into the utterance's text and shows it in the speaker's bubble.</summary>
     public void OnAIText(string dataJson)
     {
-        try
+        if (!TryParseRecord<AITextData>(dataJson, "[RoomAI][Playback] ai.text failed: ", out var parsed)) return;
+        if (parsed is not { } data)
         {
-            if (ParseRecord<AITextData>(dataJson) is not { } data)
-            {
-                Log.Warning("[RoomAI][Bubble] skip ai.text: parse failed");
-                return;
-            }
-            if (!IsValidEpoch(data.epoch))
-            {
-                Log.Warning($"[RoomAI][Bubble] skip ai.text: invalid epoch={data.epoch}, messageId={data.messageId}");
-                return;
-            }
-            AdvanceEpochIfNeeded(data.epoch);
-            var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
-            var speechKey = BuildSpeechKey(data.epoch, data.messageId, data.playOrder, data.speakerId);
-            if (IsKeyInvalid(key, data.epoch))
-            {
-                Log.Warning("[RoomAI][Bubble] skip ai.text: invalid key=" + key);
-                return;
-            }
-            // Merged with the piece history of the key, so a late whole text is not doubled and a delta equal to a
-            // start of the text is not lost.
-            if (!aiTextByKey.TryGetValue(key, out var keyText)) aiTextByKey[key] = keyText = new StreamedText();
-            var previous = keyText.Text;
-            var merged = keyText.Merge(data.content);
-            var changed = merged != previous;
-            var first = previous.Length == 0;
-            var messageId = data.messageId ?? string.Empty;
-            if (!aiTextByMessageId.TryGetValue(messageId, out var messageText)) aiTextByMessageId[messageId] = messageText = new StreamedText();
-            messageText.Merge(data.content);
-            foreach (var item in queue)
-                if (item.key == key || item.messageId == messageId) item.aiText = AudioChunkBuffer.SelectStableAudioText(item.aiText, merged);
-            if (currentPlaying is { } playing && (playing.key == key || playing.messageId == messageId))
-                playing.aiText = AudioChunkBuffer.SelectStableAudioText(playing.aiText, merged);
+            Log.Warning("[RoomAI][Bubble] skip ai.text: parse failed");
+            return;
+        }
+        if (!IsValidEpoch(data.epoch))
+        {
+            Log.Warning($"[RoomAI][Bubble] skip ai.text: invalid epoch={data.epoch}, messageId={data.messageId}");
+            return;
+        }
+        AdvanceEpochIfNeeded(data.epoch);
+        var key = BuildKey(data.roomUserId, data.visitorUserId, data.epoch, data.playOrder, data.messageId, data.speakerId);
+        var speechKey = BuildSpeechKey(data.epoch, data.messageId, data.playOrder, data.speakerId);
+        if (IsKeyInvalid(key, data.epoch))
+        {
+            Log.Warning("[RoomAI][Bubble] skip ai.text: invalid key=" + key);
+            return;
+        }
+        // Merged with the piece history of the key, so a late whole text is not doubled and a delta equal to a
+        // start of the text is not lost.
+        if (!aiTextByKey.TryGetValue(key, out var keyText)) aiTextByKey[key] = keyText = new StreamedText();
+        var previous = keyText.Text;
+        var merged = keyText.Merge(data.content);
+        var changed = merged != previous;
+        var first = previous.Length == 0;
+        var messageId = data.messageId ?? string.Empty;
+        if (!aiTextByMessageId.TryGetValue(messageId, out var messageText)) aiTextByMessageId[messageId] = messageText = new StreamedText();
+        messageText.Merge(data.content);
+        foreach (var item in queue)
+            if (item.key == key || item.messageId == messageId) item.aiText = AudioChunkBuffer.SelectStableAudioText(item.aiText, merged);
+        if (currentPlaying is { } playing && (playing.key == key || playing.messageId == messageId))
+            playing.aiText = AudioChunkBuffer.SelectStableAudioText(playing.aiText, merged);
 
-            var mouth = FindMouthForSpeaker(data.speakerId, data.speakerRole, data.roomUserId, data.visitorUserId);
-            if (!changed || string.IsNullOrWhiteSpace(merged)) return;
-            if (mouth is null)
-            {
-                Log.Warning("[RoomAI][Bubble] no mouth for speakerId=" + data.speakerId + ", role=" + data.speakerRole + ", messageId=" + data.messageId);
-                return;
-            }
-            if (first) Log.Info($"[RoomAI][Bubble] first_delta key={key} target_len={merged.Length}");
-            mouth.ShowSpeechBubbleMessage(data.messageId, merged);
-            aiTextBubbleSpeechKeys.Add(speechKey);
-        }
-        catch (Exception ex)
+        var mouth = FindMouthForSpeaker(data.speakerId, data.speakerRole, data.roomUserId, data.visitorUserId);
+        if (!changed || string.IsNullOrWhiteSpace(merged)) return;
+        if (mouth is null)
         {
-            Log.Error("[RoomAI][Playback] ai.text failed: " + ex.Message);
+            Log.Warning("[RoomAI][Bubble] no mouth for speakerId=" + data.speakerId + ", role=" + data.speakerRole + ", messageId=" + data.messageId);
+            return;
         }
+        if (first) Log.Info($"[RoomAI][Bubble] first_delta key={key} target_len={merged.Length}");
+        mouth.ShowSpeechBubbleMessage(data.messageId, merged);
+        aiTextBubbleSpeechKeys.Add(speechKey);
     }
 }

@@ -151,4 +151,23 @@ public sealed partial class PlaybackQueue : SingletonBehaviour<PlaybackQueue>
     // A blank text is no record; anything else must be a JSON object, or the mapping throws.
     private static T? ParseRecord<T>(string? json) where T : class
         => string.IsNullOrWhiteSpace(json) ? null : Json.FromJson<T>(json);
+
+    /// <summary>
+    /// The record of a host event's data (null for empty data); false, logged after <paramref name="failurePrefix"/>,
+    /// when the data does not map. Faults of the work done with it are the dispatcher's to report.
+    /// </summary>
+    private static bool TryParseRecord<T>(string? json, string failurePrefix, out T? data) where T : class
+    {
+        try
+        {
+            data = ParseRecord<T>(json);
+            return true;
+        }
+        catch (JsonMappingException ex)
+        {
+            Log.Error(failurePrefix + ex.Message);
+            data = null;
+            return false;
+        }
+    }
 }

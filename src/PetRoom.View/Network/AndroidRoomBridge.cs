@@ -58,7 +58,9 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
             World.Host.CallStatic(ANDROID_JNI_CLASS, HostMethod, json);
             nextJniRetryTime = 0f;
         }
+        #pragma warning disable CA1031 // the host side is outside code: any failure of the call drives the retry throttle
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             var now = Time.RealtimeSinceStartup;
             nextJniRetryTime = now + JniFailureRetryCooldown;

@@ -45,7 +45,9 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
             {
                 Dispatch(json);
             }
+            #pragma warning disable CA1031 // one broken envelope must not lose the envelopes held behind it
             catch (Exception ex)
+            #pragma warning restore CA1031
             {
                 // One broken dispatch must not lose the envelopes held behind it.
                 Log.Error("[Dispatcher] held envelope failed: " + ex.Message);
@@ -135,7 +137,9 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
                         if (entry.Reader is { } reader) reader(dataRange);
                         else entry.Handler(data ??= dataRange.ToString());
                     }
+                    #pragma warning disable CA1031 // each handler is isolated: one failing handler must not stop the others or the view
                     catch (Exception ex)
+                    #pragma warning restore CA1031
                     {
                         Log.Error("[Dispatcher] 处理器异常 [" + eventName + "]: " + ex.Message);
                     }
@@ -152,7 +156,9 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
                     {
                         handler(eventName, data);
                     }
+                    #pragma warning disable CA1031 // each handler is isolated: one failing handler must not stop the others or the view
                     catch (Exception ex)
+                    #pragma warning restore CA1031
                     {
                         Log.Error("[Dispatcher] 类型处理器异常 [" + eventName + "]: " + ex.Message);
                     }

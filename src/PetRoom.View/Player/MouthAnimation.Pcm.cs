@@ -26,7 +26,7 @@ public sealed partial class MouthAnimation
         {
             clip = AudioClip.Create("StreamingClip_" + Guid.NewGuid().ToString("N")[..8], samples, 1, rate, stream: false);
         }
-        catch (Exception ex)
+        catch (ArgumentException ex)
         {
             Log.Error(string.Format("[MouthAnimation] PlayStreamingAudio could not create a clip samples={0}, rate={1}: {2}", samples, rate, ex.Message));
             return;
@@ -37,7 +37,7 @@ public sealed partial class MouthAnimation
             Pcm16.ToFloats(audioBytes, data);
             if (!clip.SetData(data, 0)) throw new InvalidOperationException("the clip refused the samples");
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
         {
             Log.Error(string.Format("[MouthAnimation] PlayStreamingAudio could not fill the clip samples={0}, rate={1}: {2}", samples, rate, ex.Message));
             Destroy(clip);

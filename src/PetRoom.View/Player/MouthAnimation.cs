@@ -135,7 +135,9 @@ public sealed partial class MouthAnimation : Behaviour
         {
             InitPhonemeMap();
         }
+        #pragma warning disable CA1031 // each start-up step of the mouth stands alone: a failed one is logged and the mouth works without it
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Error("[MouthAnimation] InitPhonemeMap failed: " + ex.Message);
         }
@@ -143,7 +145,9 @@ public sealed partial class MouthAnimation : Behaviour
         {
             InitComponents();
         }
+        #pragma warning disable CA1031 // each start-up step of the mouth stands alone: a failed one is logged and the mouth works without it
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Error("[MouthAnimation] InitComponents failed: " + ex.Message);
         }
@@ -151,7 +155,9 @@ public sealed partial class MouthAnimation : Behaviour
         {
             InitLipSync();
         }
+        #pragma warning disable CA1031 // each start-up step of the mouth stands alone: a failed one is logged and the mouth works without it
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             Log.Error("[MouthAnimation] InitLipSync failed: " + ex.Message);
         }

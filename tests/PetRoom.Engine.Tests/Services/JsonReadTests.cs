@@ -94,6 +94,8 @@ public class JsonReadTests
     [InlineData("""[{"i":1}]""")]
     [InlineData("42")]
     [InlineData("null")]
+    [InlineData("""{"s":"\ud800"}""")]
+    [InlineData("""{"\udc00":1}""")]
     public void Text_that_is_not_one_json_object_throws_a_mapping_error(string json)
     {
         Assert.Throws<JsonMappingException>(() => Json.FromJson<Kinds>(json));
