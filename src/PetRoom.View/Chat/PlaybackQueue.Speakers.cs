@@ -14,7 +14,7 @@ public sealed partial class PlaybackQueue
             : GuestPets.First();
         if (target is null)
         {
-            var any = FindObjectOfType<MouthAnimation>();
+            var any = World.FindObjectOfType<MouthAnimation>();
             if (any is not null) Log.Warning("[RoomAI][Playback] fallback mouth speakerId=" + speakerId + ", role=" + speakerRole);
             return any;
         }

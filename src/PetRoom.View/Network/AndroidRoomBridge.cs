@@ -109,7 +109,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
         if (!string.IsNullOrEmpty(session?.roomUserId)) return session.roomUserId;
         var localPetId = MyPlayerManager.Instance?.PlayerComponent?.PetId;
         if (!string.IsNullOrEmpty(localPetId)) return localPetId;
-        return Settings.GetString(UserIdSetting);
+        return World.Settings.GetString(UserIdSetting);
     }
 
     /// <summary>The viewer's id: the room context, then the active chat session, then the stored id.</summary>
@@ -118,6 +118,6 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
         if (!string.IsNullOrEmpty(CurrentUserId)) return CurrentUserId;
         var session = ChatSessionManager.Instance?.GetActiveSession();
         if (!string.IsNullOrEmpty(session?.visitorUserId)) return session.visitorUserId;
-        return Settings.GetString(UserIdSetting);
+        return World.Settings.GetString(UserIdSetting);
     }
 }

@@ -65,7 +65,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
             return;
         }
         var position = spawnPoint is { IsDestroyed: false } ? spawnPoint.Position : Vector3.Zero;
-        var pet = Instantiate(myPlayerPrefab, position, Quaternion.Identity);
+        var pet = Instantiate(myPlayerPrefab, position, Quaternion.Identity, World);
         pet.Tag = Tags.Player;
         // The template may carry its own manager; only this instance may own the pet.
         foreach (var other in pet.GetComponentsInChildren<MyPlayerManager>(includeInactive: true))
@@ -106,7 +106,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     private void BindScenePlayer()
     {
         if (myPlayer is not null) return;
-        var pet = GetComponent<Player>() is not null ? GameObject : GameObject.FindWithTag(Tags.Player);
+        var pet = GetComponent<Player>() is not null ? GameObject : World.FindWithTag(Tags.Player);
         if (pet is null)
         {
             Log.Warning("[MyPlayerManager] No scene Player found. Skip auto creation.");
