@@ -85,7 +85,7 @@ public sealed class InputState
     internal void Poll()
     {
         ReadSource();
-        var height = _frame.WindowHeight > 0 ? _frame.WindowHeight : Screen.Height;
+        var height = _frame.WindowHeight > 0 ? _frame.WindowHeight : Screen.SizeOf(World).Height;
 
         Array.Copy(_buttons, _previousButtons, _buttons.Length);
         Array.Copy(_keys, _previousKeys, _keys.Length);

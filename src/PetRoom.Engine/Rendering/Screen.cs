@@ -41,6 +41,9 @@ public static class Screen
     }
 
     /// <summary>The drawing area of <paramref name="world"/>, in pixels.</summary>
+    /// <summary>The screen of <paramref name="world"/>; of the current world when the object has none (a template).</summary>
+    public static (int Width, int Height) SizeFor(World? world) => world is null ? (Width, Height) : SizeOf(world);
+
     public static (int Width, int Height) SizeOf(World world)
     {
         var s = PerWorld.GetValue(world, static _ => new Size());

@@ -69,7 +69,9 @@ public sealed class Canvas : Behaviour
         {
             var root = RootCanvas;
             if (root.renderMode != CanvasRenderMode.ScreenSpaceOverlay) return 1f;
-            return root.GetComponent<CanvasScaler>() is { } scaler ? scaler.ScaleFactorFor(Screen.Width, Screen.Height) : 1f;
+            if (root.GetComponent<CanvasScaler>() is not { } scaler) return 1f;
+            var (width, height) = Screen.SizeFor(GameObject.World);
+            return scaler.ScaleFactorFor(width, height);
         }
     }
 

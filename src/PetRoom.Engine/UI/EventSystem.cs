@@ -65,7 +65,7 @@ public sealed class EventSystem : Behaviour
         {
             var canvas = _canvases[c];
             var onWorld = canvas.renderMode == CanvasRenderMode.WorldSpace;
-            if (onWorld && (camera ??= Camera.Main) is null) continue;
+            if (onWorld && (camera ??= Camera.MainOf(world)) is null) continue;
             canvas.CollectGraphics(_items);
             for (var i = _items.Count - 1; i >= 0; i--)
             {

@@ -18,7 +18,8 @@ public sealed partial class UIRect
             if (canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay)
             {
                 // An overlay canvas is the screen, whatever its own numbers say.
-                var screen = new Vector2(Screen.Width, Screen.Height);
+                var (width, height) = Screen.SizeFor(go.World);
+                var screen = new Vector2(width, height);
                 var scale = canvas.ScaleFactor;
                 var size = screen / scale;
                 rect = new Rect(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y);
@@ -51,7 +52,8 @@ public sealed partial class UIRect
             Resolve(parent, out rect, out localToWorld);
             return;
         }
-        rect = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        var (screenWidth, screenHeight) = Screen.SizeFor(t.GameObject.World);
+        rect = new Rect(0f, 0f, screenWidth, screenHeight);
         localToWorld = Matrix4x4.Identity;
     }
 
@@ -69,7 +71,11 @@ public sealed partial class UIRect
 
     private Rect ParentRect()
     {
-        if (IsRoot) return new Rect(0f, 0f, Screen.Width, Screen.Height);
+        if (IsRoot)
+        {
+            var (width, height) = Screen.SizeFor(GameObject.World);
+            return new Rect(0f, 0f, width, height);
+        }
         ParentToWorld(out var rect);
         return rect;
     }
