@@ -172,10 +172,8 @@ public sealed partial class RoomManager
     private void WarnIfOutsideFloor(FurnitureNetData data, GameObject piece)
     {
         if (!TryGetGroundFloorBounds(out var floor)) return;
-        Bounds bounds;
-        if ((piece.GetComponent<Collider>() ?? piece.GetComponentInChildren<Collider>()) is { } collider) bounds = collider.Bounds;
-        else bounds = GetRendererBounds(piece);
-        if (bounds.Min.X >= floor.Min.X && bounds.Max.X <= floor.Max.X && bounds.Min.Z >= floor.Min.Z && bounds.Max.Z <= floor.Max.Z) return;
+        var bounds = HierarchyBounds.FirstCollider(piece) is { } collider ? collider.Bounds : GetRendererBounds(piece);
+        if (FloorGeometry.IsInsideOnXZ(bounds, floor)) return;
         Log.Warning($"[RoomManager] Generated furniture is outside floor bounds; keeping catalog/backend XZ. id={data.id}, type={data.typeName}, "
             + $"furnitureBounds={FormatBounds(bounds)}, floorBounds={FormatBounds(floor)}");
     }
