@@ -6,8 +6,6 @@ namespace PetRoom.View;
 // and answer the host with exactly one "room.init.success" or "room.init.failed".
 public sealed partial class JNIToAndroidManager
 {
-    private const string InvalidPayload = RoomInitReader.InvalidPayload;
-
     /// <summary>Data of "room.init".</summary>
     [Serializable]
     public sealed class RoomInitData
