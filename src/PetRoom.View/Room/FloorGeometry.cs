@@ -31,6 +31,13 @@ public static class FloorGeometry
     public static float ClampLowerFirst(float value, float lower, float upper)
         => value < lower ? lower : value > upper ? upper : value;
 
+    /// <summary>Whether <paramref name="box"/> reaches nowhere beyond <paramref name="area"/> on x or z (touching is inside).</summary>
+    public static bool IsInsideOnXZ(Bounds box, Bounds area)
+    {
+        Vector3 min = box.Min, max = box.Max, areaMin = area.Min, areaMax = area.Max;
+        return min.X >= areaMin.X && max.X <= areaMax.X && min.Z >= areaMin.Z && max.Z <= areaMax.Z;
+    }
+
     public static float HorizontalArea(Bounds b) => b.Size.X * b.Size.Z;
 
     public static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));

@@ -97,7 +97,7 @@ public sealed partial class JNIToAndroidManager
         }
         // The playing utterance is not told: once its grace period has passed the playback queue sees the
         // stopped source and aborts it.
-        if (FindObjectOfType<MouthAnimation>() is { } mouth) mouth.StopStreamingPlayback();
+        if (World.FindObjectOfType<MouthAnimation>() is { } mouth) mouth.StopStreamingPlayback();
         else Log.Warning("[JNI] OnUserSpeechStart: no MouthAnimation in the scene");
         ForwardToDispatcher("room.ai.chat.input.start", json);
     }
@@ -157,13 +157,13 @@ public sealed partial class JNIToAndroidManager
     }
 
     // Kept for developer tools; nothing calls it now.
-    private static MouthAnimation? FindMouthBySpeakerId(string? speakerId)
+    private MouthAnimation? FindMouthBySpeakerId(string? speakerId)
     {
         var userId = PlaybackQueue.Instance?.CurrentUserId;
         if (!string.IsNullOrEmpty(speakerId) && !string.IsNullOrEmpty(userId) && speakerId.Contains(userId, StringComparison.Ordinal)
             && MyPlayerManager.Instance?.MyPlayer?.GetComponentInChildren<MouthAnimation>() is { } own)
             return own;
-        return FindObjectOfType<MouthAnimation>();
+        return World.FindObjectOfType<MouthAnimation>();
     }
 
     // Development loader for a test clip beside the lip-sync profiles; nothing calls it now. The engine decodes no

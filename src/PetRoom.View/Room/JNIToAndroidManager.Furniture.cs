@@ -98,31 +98,21 @@ public sealed partial class JNIToAndroidManager
         string replaceId;
         try
         {
-            (item, replaceId) = ReadPlacedItem(json);
+            (item, replaceId) = FurniturePlaceReader.Read(json);
         }
         catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnFurniturePlace 失败: " + ex.Message);
             return;
         }
-        if (item is null || item.ResolveId().Length == 0)
+        if (!FurniturePlaceReader.HasId(item))
         {
             Log.Warning("[JNI] OnFurniturePlace: 缺少家具 id，忽略");
             return;
         }
-        var netData = ConvertSingleToNetData(item);
+        var netData = ConvertSingleToNetData(item!);
         netData.isInScene = true;
         room.HandleFurniturePlaceOrSelect(netData, replaceId);
-    }
-
-    /// <summary>The nested form when its item has an id, else the whole text as one flat item (no replace id).</summary>
-    private static (FurnJsonItem? Item, string ReplaceId) ReadPlacedItem(string json)
-    {
-        var nested = Json.FromJson<FurnPlaceData>(json);
-        if (nested.furniture is not null && nested.furniture.ResolveId().Length > 0)
-            return (nested.furniture, nested.replaceId ?? string.Empty);
-        // Flat form: the keys of the item stand at the top level.
-        return (Json.FromJson<FurnJsonItem>(json), string.Empty);
     }
 
     /// <summary>Makes sure decoration mode is on before a piece is placed, entering it (snapshot first) when allowed.</summary>

@@ -54,22 +54,10 @@ public sealed partial class JNIToAndroidManager
             Log.Warning("log");
             return;
         }
-        var pieces = message.Split(':');
-        var command = pieces[0].ToLowerInvariant();
-        var argument = pieces.Length > 1 ? pieces[1] : string.Empty;
-        switch (command)
-        {
-            case "showui":
-            case "hideui":
-                Log.Info("[JNI] SayAndroid command: " + command);
-                break;
-            case "alert":
-                Log.Info("[JNI] SayAndroid alert: " + argument);
-                break;
-            default:
-                Log.Info("[JNI] SayAndroid: unrecognised command " + command + ", argument " + argument);
-                break;
-        }
+        var said = SayAndroidCommand.Parse(message);
+        if (said.IsUiCommand) Log.Info("[JNI] SayAndroid command: " + said.Command);
+        else if (said.IsAlert) Log.Info("[JNI] SayAndroid alert: " + said.Argument);
+        else Log.Info("[JNI] SayAndroid: unrecognised command " + said.Command + ", argument " + said.Argument);
     }
 
     /// <summary>The stored user id, or "".</summary>

@@ -55,7 +55,7 @@ public sealed partial class JNIToAndroidManager
         var elapsed = 0f;
         while (elapsed < loadingFadeDuration)
         {
-            elapsed += Time.UnscaledDeltaTime;
+            elapsed += World.Time.UnscaledDeltaTime;
             group.alpha = MathX.Clamp01(1f - (elapsed / duration));
             yield return null;
         }

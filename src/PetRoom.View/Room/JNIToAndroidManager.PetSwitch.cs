@@ -22,39 +22,36 @@ public sealed partial class JNIToAndroidManager
     public void OnPetSwitch(string json)
     {
         Log.Info("[JNI] OnPetSwitch: " + json);
-        PetSwitchData data;
+        PetSwitchRequest request;
         try
         {
-            data = Json.FromJson<PetSwitchData>(json);
+            request = PetSwitchRequest.Read(json);
         }
         catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnPetSwitch parse failed: " + ex.Message);
-            SendPetSwitchFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            SendPetSwitchFailed(string.Empty, string.Empty, string.Empty, PetSwitchRequest.InvalidPayload);
             return;
         }
-        var roomUserId = data.roomUserId ?? string.Empty;
-        var targetUserId = data.targetUserId ?? string.Empty;
-        var requested = data.petId ?? string.Empty;
+        var (roomUserId, targetUserId, requested) = request;
 #pragma warning disable CA1031 // every switch request gets exactly one answer, also when dressing the pet faults
         try
         {
-            if (targetUserId.Length == 0 || requested.Length == 0)
+            if (!request.IsComplete)
             {
-                SendPetSwitchFailed(roomUserId, targetUserId, requested, InvalidPayload);
+                SendPetSwitchFailed(roomUserId, targetUserId, requested, PetSwitchRequest.InvalidPayload);
                 return;
             }
-            var petId = PetSkinManager.NormalizePetId(requested);
-            var shownRoom = AndroidRoomBridge.Instance?.CurrentRoomUserId ?? string.Empty;
-            if (roomUserId.Length == 0 || roomUserId != shownRoom)
+            var petId = request.PetId;
+            if (!request.IsForRoom(AndroidRoomBridge.Instance?.CurrentRoomUserId))
             {
-                SendPetSwitchFailed(roomUserId, targetUserId, petId, "room_mismatch");
+                SendPetSwitchFailed(roomUserId, targetUserId, petId, PetSwitchRequest.RoomMismatch);
                 return;
             }
             var target = ResolvePetSwitchTarget(targetUserId);
             if (target is null)
             {
-                SendPetSwitchFailed(roomUserId, targetUserId, petId, "target_not_found");
+                SendPetSwitchFailed(roomUserId, targetUserId, petId, PetSwitchRequest.TargetNotFound);
                 return;
             }
             var skins = target.GetComponent<PetSkinManager>() ?? target.AddComponent<PetSkinManager>();

@@ -6,9 +6,6 @@ namespace PetRoom.View;
 // and answer the host with exactly one "room.init.success" or "room.init.failed".
 public sealed partial class JNIToAndroidManager
 {
-    private const string InvalidPayload = "invalid_payload";
-    private const string InstantiateFailed = "instantiate_failed";
-
     /// <summary>Data of "room.init".</summary>
     [Serializable]
     public sealed class RoomInitData
@@ -60,60 +57,55 @@ public sealed partial class JNIToAndroidManager
         RoomInitData data;
         try
         {
-            data = Json.FromJson<RoomInitData>(json);
+            data = RoomInitReader.Read(json);
         }
         catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnRoomInit failed: " + ex.Message);
-            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            SendRoomInitFailed(RoomInitReader.Unreadable);
             return;
         }
 #pragma warning disable CA1031 // the host waits for an answer to every "room.init", whatever fails while it is set up
         try
         {
-            if (string.IsNullOrEmpty(data.roomUserId))
+            if (RoomInitReader.CheckRoom(data) is { } noRoom)
             {
                 Log.Error("[JNI] room.init 缺少 roomUserId");
-                SendRoomInitFailed(data.roomUserId ?? string.Empty, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload);
+                SendRoomInitFailed(noRoom);
                 return;
             }
-            var isOwner = data.mode == "owner";
-            var hasFurnitureKey = JsonContainsField(json, "furnitureList");
+            var isOwner = RoomInitReader.IsOwner(data);
+            var furniture = RoomInitReader.Furniture(json, data);
             Log.Info($"[JNI] roomUserId={data.roomUserId}, mode={data.mode}, isOwner={isOwner}");
             AndroidRoomBridge.Instance?.SetRoomContext(data.roomUserId, data.currentUserId);
             SetRoomInteractionEnabled(false);
             SyncRoomAiContext(data);
-            if (hasFurnitureKey && !isOwner && data.furnitureList is not null) _savedOwnerFurniture = [.. data.furnitureList];
-            if (hasFurnitureKey)
+            if (RoomInitReader.KeepsVisitedFurniture(json, data)) _savedOwnerFurniture = [.. data.furnitureList!];
+            if (furniture == RoomInitReader.FurnitureStep.Rebuild)
             {
-                if (data.furnitureList is { Count: > 0 })
+                if (RoomManager.Instance is not { } room)
                 {
-                    if (RoomManager.Instance is not { } room)
-                    {
-                        Log.Error("[JNI] OnRoomInit failed: RoomManager 不存在，无法生成家具");
-                        SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
-                        return;
-                    }
-                    var list = ConvertToNetDataList(data.furnitureList);
-                    room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
+                    Log.Error("[JNI] OnRoomInit failed: RoomManager 不存在，无法生成家具");
+                    SendRoomInitFailed(RoomInitReader.Unreadable);
                     return;
                 }
-                RoomManager.Instance?.ClearAllFurniture();
+                var list = ConvertToNetDataList(data.furnitureList);
+                room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
+                return;
             }
+            if (furniture == RoomInitReader.FurnitureStep.Clear) RoomManager.Instance?.ClearAllFurniture();
             InitPlayersAndFinalize(data, isOwner);
         }
         catch (Exception ex)
         {
             Log.Error("[JNI] OnRoomInit unexpected fault: " + ex);
-            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            SendRoomInitFailed(RoomInitReader.Unreadable);
         }
 #pragma warning restore CA1031
     }
 
     /// <summary>True when <paramref name="json"/> holds <paramref name="fieldName"/> in double quotes (exact case) anywhere.</summary>
-    public static bool JsonContainsField(string? json, string? fieldName)
-        => !string.IsNullOrEmpty(json) && !string.IsNullOrEmpty(fieldName)
-            && json.Contains("\"" + fieldName + "\"", StringComparison.Ordinal);
+    public static bool JsonContainsField(string? json, string? fieldName) => RoomInitReader.JsonContainsField(json, fieldName);
 
     /// <summary>User control of the local pet on or off; switching it off also leaves decoration mode.</summary>
     public void SetRoomInteractionEnabled(bool enabled)
@@ -124,20 +116,13 @@ public sealed partial class JNIToAndroidManager
     }
 
     /// <summary>The viewer's id for playback and chat: <c>currentUserId</c>, else <c>roomUserId</c>, else "".</summary>
-    public static string ResolvePlaybackUserId(RoomInitData? data)
-    {
-        if (data is null) return string.Empty;
-        return !string.IsNullOrEmpty(data.currentUserId) ? data.currentUserId : data.roomUserId ?? string.Empty;
-    }
+    public static string ResolvePlaybackUserId(RoomInitData? data) => RoomInitReader.PlaybackUserId(data);
 
     /// <summary>The active chat session's epoch when it is for the same room and viewer, else 0.</summary>
     public static int ResolveRoomInitEpoch(RoomInitData? data)
     {
         if (data is null || ChatSessionManager.Instance is not { } chat) return 0;
-        // A repeated "room.init" for the same room and viewer keeps the turn the conversation is in.
-        var active = chat.GetActiveSession();
-        return active is not null && active.roomUserId == (data.roomUserId ?? string.Empty)
-            && active.visitorUserId == ResolvePlaybackUserId(data) ? active.epoch : 0;
+        return RoomInitReader.Epoch(data, chat.GetActiveSession());
     }
 
     /// <summary>Brings playback and the chat session in line with the room and viewer of the event.</summary>
@@ -160,14 +145,7 @@ public sealed partial class JNIToAndroidManager
     }
 
     /// <summary>The skin failure's text for the host.</summary>
-    public static string ToPetSwitchFailureReason(int reason) => (PetSkinManager.FailureReason)reason switch
-    {
-        PetSkinManager.FailureReason.EmptyPetId => "empty_pet_id",
-        PetSkinManager.FailureReason.SkinNotFound => "skin_not_found",
-        PetSkinManager.FailureReason.MissingAnimator => "missing_animator",
-        PetSkinManager.FailureReason.InstantiateFailed => "instantiate_failed",
-        _ => "unknown",
-    };
+    public static string ToPetSwitchFailureReason(int reason) => SkinFailureText.For(reason);
 
     // Runs from the furniture task, outside OnRoomInit's handler: a failure here must still reach the host.
     private void FinalizeAfterGeneration(RoomInitData data, bool isOwner)
@@ -180,7 +158,7 @@ public sealed partial class JNIToAndroidManager
         catch (Exception ex)
         {
             Log.Error("[JNI] room.init finalize unexpected fault: " + ex);
-            SendRoomInitFailed(string.Empty, string.Empty, string.Empty, InvalidPayload);
+            SendRoomInitFailed(RoomInitReader.Unreadable);
         }
 #pragma warning restore CA1031
     }
@@ -191,19 +169,14 @@ public sealed partial class JNIToAndroidManager
         var roomUserId = data.roomUserId ?? string.Empty;
         var playbackUserId = ResolvePlaybackUserId(data);
         if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(playbackUserId)) playback.SetCurrentUserId(playbackUserId);
-        FindActorRecords(data, out var owner, out var visitor);
-        var actor = isOwner ? owner : visitor;
-        if (actor is null)
+        RoomInitActors.Find(data, out var owner, out var visitor);
+        if (RoomInitActors.Check(data, isOwner, owner, visitor) is { } incomplete)
         {
-            SendRoomInitFailed(roomUserId, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload);
+            SendRoomInitFailed(incomplete);
             return;
         }
-        if (!IsCompleteRecord(actor))
-        {
-            SendRoomInitFailed(roomUserId, actor.ResolveUserId(), actor.petId ?? string.Empty, InvalidPayload);
-            return;
-        }
-        if (!isOwner && !PrepareVisit(roomUserId, owner, visitor)) return;
+        var actor = isOwner ? owner! : visitor!;
+        if (!isOwner && !PrepareVisit(roomUserId, owner!, visitor)) return;
         if (isOwner)
         {
             // RoomManager.ClearCurrentVisitedRoom() runs here once room visits exist.
@@ -211,7 +184,7 @@ public sealed partial class JNIToAndroidManager
         }
         if (!ApplyLocalPlayerSkinFromRoomInit(actor, out var reason))
         {
-            SendRoomInitFailed(roomUserId, actor.ResolveUserId(), actor.petId!, ToPetSwitchFailureReason((int)reason));
+            SendRoomInitFailed(RoomInitActors.SkinFailed(roomUserId, actor, (int)reason));
             return;
         }
 
@@ -224,40 +197,9 @@ public sealed partial class JNIToAndroidManager
         // In a visit, room.MutualGreetingRoutine() starts here as a task once room visits exist.
     }
 
-    /// <summary>The owner's and the viewer's records: matched in <c>actors</c> by user id (a later match wins), else the named fields.</summary>
-    private static void FindActorRecords(RoomInitData data, out PlayerInitData? owner, out PlayerInitData? visitor)
+    /// <summary>The visit half, for a complete owner's record: the room owner's pet joins the room as a guest. False once a failure has been answered.</summary>
+    private bool PrepareVisit(string roomUserId, PlayerInitData owner, PlayerInitData? visitor)
     {
-        owner = null;
-        visitor = null;
-        if (data.actors is not null)
-        {
-            foreach (var record in data.actors)
-            {
-                var userId = record?.ResolveUserId() ?? string.Empty;
-                if (userId == data.roomUserId) owner = record;
-                else if (userId == data.currentUserId) visitor = record;
-            }
-        }
-        owner ??= data.roomOwner;
-        visitor ??= data.visitor;
-    }
-
-    private static bool IsCompleteRecord(PlayerInitData record)
-        => record.ResolveUserId().Length > 0 && !string.IsNullOrEmpty(record.petId);
-
-    /// <summary>The visit half: the room owner's pet joins the room as a guest. False once a failure has been answered.</summary>
-    private bool PrepareVisit(string roomUserId, PlayerInitData? owner, PlayerInitData? visitor)
-    {
-        if (owner is null)
-        {
-            SendRoomInitFailed(roomUserId, roomUserId, string.Empty, InvalidPayload);
-            return false;
-        }
-        if (!IsCompleteRecord(owner))
-        {
-            SendRoomInitFailed(roomUserId, owner.ResolveUserId(), owner.petId ?? string.Empty, InvalidPayload);
-            return false;
-        }
         // No RoomEntry in the scene: the one on the room manager's object is tried next, once room visits exist.
         Log.Warning("[JNI] RoomEntry not found in scene; trying the RoomManager's object");
         // RoomManager.ClearCurrentVisitedRoom(), then SetCurrentVisitedRoom(room) when there is a room, run here
@@ -268,9 +210,11 @@ public sealed partial class JNIToAndroidManager
         // ToPetSwitchFailureReason(reason), and SetDecorationEnabled(false) on success. Until room visits
         // exist there is never a RoomEntry, so the owner's pet cannot be created.
         Log.Error("[JNI] RoomEntry missing; cannot create the room owner's pet for the visit");
-        SendRoomInitFailed(roomUserId, owner.ResolveUserId(), owner.petId!, InstantiateFailed);
+        SendRoomInitFailed(RoomInitActors.PetNotCreated(roomUserId, owner));
         return false;
     }
+
+    private void SendRoomInitFailed(RoomInitFailure failure) => SendRoomInitFailed(failure.RoomUserId, failure.TargetUserId, failure.PetId, failure.Reason);
 
     /// <summary>Leaves room interaction off and answers "room.init.failed" (the pet id in canonical form).</summary>
     private void SendRoomInitFailed(string roomUserId, string targetUserId, string petId, string reason)

@@ -12,9 +12,7 @@ public sealed partial class JNIToAndroidManager
     public bool ShouldPreserveLocalPlayerForRemoteRoom(string? roomUserId)
     {
         var bridge = AndroidRoomBridge.Instance;
-        var viewer = bridge?.CurrentUserId ?? string.Empty;
-        var room = string.IsNullOrEmpty(roomUserId) ? bridge?.CurrentRoomUserId ?? string.Empty : roomUserId;
-        if (viewer.Length > 0 && room.Length > 0) return viewer != room;
+        if (RemoteRoomCheck.IsOthersRoom(bridge?.CurrentUserId, roomUserId, bridge?.CurrentRoomUserId) is { } known) return known;
         // The in-scene visit (RoomEntry's isInOtherRoom) joins here once room visits are built.
         return false;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
@@ -35,81 +34,24 @@ public sealed partial class RoomManager
 
     /// <summary>The widest collider of the active "diban", else the widest among the objects tagged "Ground".</summary>
     public Collider? FindGroundFloorCollider()
-    {
-        if (FindBestFloorCollider(World.Find(FloorObjectName)) is { } floor) return floor;
-        Collider? best = null;
-        var bestArea = float.NegativeInfinity;
-        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
-        {
-            if (FindBestFloorCollider(ground) is not { } candidate) continue;
-            var area = FloorGeometry.HorizontalArea(candidate.Bounds);
-            if (area > bestArea)
-            {
-                best = candidate;
-                bestArea = area;
-            }
-        }
-        return best;
-    }
+        => BestFloorCollider.Below(World.Find(FloorObjectName)) ?? BestFloorCollider.Among(World.FindGameObjectsWithTag(Tags.Ground));
 
-    /// <summary>Among the enabled colliders of <paramref name="obj"/> and below, the one with the largest horizontal area; the first wins a tie.</summary>
-    public static Collider? FindBestFloorCollider(GameObject? obj)
-    {
-        if (obj is null || !obj.ActiveInHierarchy) return null;
-        Collider? best = null;
-        var bestArea = float.NegativeInfinity;
-        FindBestFloorColliderBelow(obj, ref best, ref bestArea);
-        return best;
-    }
+    /// <inheritdoc cref="BestFloorCollider.Below"/>
+    public static Collider? FindBestFloorCollider(GameObject? obj) => BestFloorCollider.Below(obj);
 
-    // Depth first over the active hierarchy, as GetComponentsInChildren would list them, without the list: every
-    // placement test asks for the floor.
-    private static void FindBestFloorColliderBelow(GameObject obj, ref Collider? best, ref float bestArea)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider { IsDestroyed: false, Enabled: true } collider) continue;
-            var area = FloorGeometry.HorizontalArea(collider.Bounds);
-            if (area > bestArea)
-            {
-                best = collider;
-                bestArea = area;
-            }
-        }
-        var transform = obj.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).GameObject;
-            if (child.ActiveSelf) FindBestFloorColliderBelow(child, ref best, ref bestArea);
-        }
-    }
-
-    /// <summary>How far, in the object's local units, its pivot stands above its bottom.</summary>
+    /// <summary>How far, in the object's local units, its pivot stands above its bottom (<see cref="PivotToBottom"/>).</summary>
     public static float GetPivotToBottomDistance(GameObject? obj)
     {
-        if (obj is null) return 0f;
-        var box = obj.GetComponent<BoxCollider>() ?? obj.GetComponentInChildren<BoxCollider>();
-        if (box is not null) return (box.Size.Y * 0.5f) - box.Center.Y;
-        // Mesh-space centre height minus bottom: half the combined height.
-        if (TryGetMeshBounds(obj, out var meshBounds)) return meshBounds.Center.Y - meshBounds.Min.Y;
-        var rendererBounds = GetRendererBounds(obj);
-        if (rendererBounds.Size == Vector3.Zero)
-        {
-            Log.Warning($"[RoomManager] No collider, mesh or renderer bounds for {obj.Name}; pivot-to-bottom defaults to 0.5");
-            return 0.5f;
-        }
-        var scaleY = obj.Transform.LossyScale.Y;
-        if (scaleY == 0f) scaleY = 1f;
-        return (obj.Transform.Position.Y - rendererBounds.Min.Y) / scaleY;
+        var distance = PivotToBottom.Distance(obj, out var guessed);
+        if (guessed) Log.Warning($"[RoomManager] No collider, mesh or renderer bounds for {obj!.Name}; pivot-to-bottom defaults to 0.5");
+        return distance;
     }
 
     /// <summary>True when the piece's collider rests on the floor top (within 1 mm); warns otherwise.</summary>
     public bool ValidateGroundPlacement(GameObject? obj)
     {
         if (obj is null) return false;
-        var collider = obj.GetComponent<Collider>() ?? obj.GetComponentInChildren<Collider>();
-        if (collider is null) return false;
+        if (HierarchyBounds.FirstCollider(obj) is not { } collider) return false;
         var bottom = collider.Bounds.Min.Y;
         var groundTop = GetGroundTopY();
         if (MathF.Abs(bottom - groundTop) <= GroundPlacementTolerance) return true;
@@ -123,20 +65,5 @@ public sealed partial class RoomManager
         if (obj is null) return;
         obj.Layer = layer;
         foreach (var child in obj.Transform.Children) SetLayerRecursively(child.GameObject, layer);
-    }
-
-    /// <summary>The shared meshes of the object and below combined, in mesh space.</summary>
-    private static bool TryGetMeshBounds(GameObject obj, out Bounds bounds)
-    {
-        bounds = default;
-        var found = false;
-        foreach (var filter in obj.GetComponentsInChildren<MeshFilter>())
-        {
-            if (filter.SharedMesh is not { } mesh) continue;
-            if (found) bounds.Encapsulate(mesh.Bounds);
-            else bounds = mesh.Bounds;
-            found = true;
-        }
-        return found;
     }
 }

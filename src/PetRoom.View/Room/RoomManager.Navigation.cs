@@ -21,7 +21,7 @@ public sealed partial class RoomManager
     /// <summary>Uses the scene's navigation surface, or makes and bakes "NavMeshSurface_Auto" from the floor colliders.</summary>
     public void EnsureNavMeshSurface()
     {
-        var surface = _navMeshSurface is { IsDestroyed: false } known ? known : FindObjectOfType<NavMeshSurface>();
+        var surface = _navMeshSurface is { IsDestroyed: false } known ? known : World.FindObjectOfType<NavMeshSurface>();
         if (surface is not null)
         {
             Log.Info($"[RoomManager] Using NavMeshSurface: {surface.Name}, hasData={surface.HasData}, "

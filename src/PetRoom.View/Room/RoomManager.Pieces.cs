@@ -104,7 +104,7 @@ public sealed partial class RoomManager
     {
         ArgumentNullException.ThrowIfNull(data);
         EnsureFurnitureParent();
-        var placeholder = GameObject.CreatePrimitive(ParsePrimitiveType(data.primitiveType));
+        var placeholder = GameObject.CreatePrimitive(ParsePrimitiveType(data.primitiveType), World);
         placeholder.Name = "Placeholder_" + data.id;
         placeholder.Transform.SetParent(furnitureParent, false);
         placeholder.Transform.SetPositionAndRotation(position, QuaternionX.Euler(0f, rotationY, 0f));
@@ -142,10 +142,10 @@ public sealed partial class RoomManager
     }
 
     /// <summary>The record's template when it is a furniture template; null (and <paramref name="refused"/> when it was not furniture) otherwise.</summary>
-    private static GameObject? LoadFurnitureTemplate(FurnitureNetData data, out bool refused)
+    private GameObject? LoadFurnitureTemplate(FurnitureNetData data, out bool refused)
     {
         refused = false;
-        var template = LoadPrefab(data.prefabPath);
+        var template = LoadOwnPrefab(data.prefabPath);
         if (template is null || FurnitureTemplateRule.IsFurnitureTemplate(template, out var refusal)) return template;
         refused = true;
         Log.Warning($"[RoomManager] Not a furniture template, building placeholder: id={data.id}, prefabPath={data.prefabPath}, {refusal}");
@@ -172,20 +172,18 @@ public sealed partial class RoomManager
     private void WarnIfOutsideFloor(FurnitureNetData data, GameObject piece)
     {
         if (!TryGetGroundFloorBounds(out var floor)) return;
-        Bounds bounds;
-        if ((piece.GetComponent<Collider>() ?? piece.GetComponentInChildren<Collider>()) is { } collider) bounds = collider.Bounds;
-        else bounds = GetRendererBounds(piece);
-        if (bounds.Min.X >= floor.Min.X && bounds.Max.X <= floor.Max.X && bounds.Min.Z >= floor.Min.Z && bounds.Max.Z <= floor.Max.Z) return;
+        var bounds = HierarchyBounds.FirstCollider(piece) is { } collider ? collider.Bounds : GetRendererBounds(piece);
+        if (FloorGeometry.IsInsideOnXZ(bounds, floor)) return;
         Log.Warning($"[RoomManager] Generated furniture is outside floor bounds; keeping catalog/backend XZ. id={data.id}, type={data.typeName}, "
             + $"furnitureBounds={FormatBounds(bounds)}, floorBounds={FormatBounds(floor)}");
     }
 
-    private static void ApplyLightProbeUsage(GameObject piece)
+    private void ApplyLightProbeUsage(GameObject piece)
     {
         var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         foreach (var renderer in renderers) renderer.LightProbeUsage = LightProbeUsageMode;
         var directional = 0;
-        foreach (var light in Light.All)
+        foreach (var light in Light.InWorld(World))
             if (light.Type == LightType.Directional && light.IsActiveAndEnabled) directional++;
         // The renderer has no light-probe groups; probes fall back to the scene's ambient and direct light.
         Log.Info($"[RoomManager] Light probe usage set: {piece.Name}, renderers={renderers.Count}, lightProbeGroups=0, directionalLights={directional}");

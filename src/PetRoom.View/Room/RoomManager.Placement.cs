@@ -32,14 +32,7 @@ public sealed partial class RoomManager
         var moved = GetRendererBounds(furniture);
         if (moved.Size == Vector3.Zero) return false;
         moved.Center += candidatePosition - furniture!.Transform.Position;
-        foreach (var other in generatedFurnitureList)
-        {
-            if (other is null || !EngineObject.IsAlive(other.gameObject) || other.gameObject == furniture) continue;
-            if (!IsFloorBlockingFurnitureInstance(other)) continue;
-            var bounds = GetRendererBounds(other.gameObject);
-            if (bounds.Size != Vector3.Zero && OverlapsOnXZByVisual(moved, bounds)) return true;
-        }
-        return false;
+        return FloorBlockers.AnyVisualOverlap(generatedFurnitureList, furniture, moved);
     }
 
     /// <summary>
@@ -53,7 +46,7 @@ public sealed partial class RoomManager
         // Nothing moves while the candidates are tested, so the floor and every blocker's box are read once here
         // rather than once per candidate.
         var hasFloor = TryGetGroundFloorBounds(out var floor);
-        CollectBlockerBounds(furniture!, _searchBlockers);
+        FloorBlockers.Collect(generatedFurnitureList, furniture!, ShownPlayerCollider(), _searchBlockers);
         if (FreePositionSearch.TryFind(bounds, furniture!.Transform.Position, requestedPosition, _searchBlockers, hasFloor, floor, out resolvedPosition))
             return true;
         Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture.Name + "; keeping requested position.");
@@ -70,52 +63,14 @@ public sealed partial class RoomManager
 
     /// <summary>Whether <paramref name="movingBounds"/> overlaps a listed floor-blocking piece other than <paramref name="ignoredFurniture"/>, or the pet.</summary>
     public bool IsFurnitureBoundsBlocked(Bounds movingBounds, GameObject? ignoredFurniture)
-    {
-        foreach (var other in generatedFurnitureList)
-        {
-            if (!IsFloorBlockingFurnitureInstance(other) || other.gameObject == ignoredFurniture) continue;
-            if (TryGetFurnitureOccupancyBounds(other.gameObject, out var bounds) && OverlapsOnXZ(movingBounds, bounds)) return true;
-        }
-        return IsFurnitureBoundsOverlappingPlayer(movingBounds);
-    }
-
-    // What IsFurnitureBoundsBlocked tests, gathered once: the occupancy box of every listed floor-blocking piece
-    // other than the moving one, then the pet's collider box while the pet is shown.
-    private void CollectBlockerBounds(GameObject moving, List<Bounds> blockers)
-    {
-        blockers.Clear();
-        foreach (var other in generatedFurnitureList)
-        {
-            if (!IsFloorBlockingFurnitureInstance(other) || other.gameObject == moving) continue;
-            if (TryGetFurnitureOccupancyBounds(other.gameObject, out var bounds)) blockers.Add(bounds);
-        }
-        if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return;
-        var collider = FirstLocalPlayerCollider();
-        if (EngineObject.IsAlive(collider)) blockers.Add(collider!.Bounds);
-    }
+        => FloorBlockers.AnyOccupancyOverlap(generatedFurnitureList, movingBounds, ignoredFurniture) || IsFurnitureBoundsOverlappingPlayer(movingBounds);
 
     /// <summary>Occupancy overlap with the local pet's first collider, while the pet is shown.</summary>
     public bool IsFurnitureBoundsOverlappingPlayer(Bounds movingBounds)
-    {
-        if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return false;
-        var collider = FirstLocalPlayerCollider();
-        return EngineObject.IsAlive(collider) && OverlapsOnXZ(movingBounds, collider!.Bounds);
-    }
+        => ShownPlayerCollider() is { } collider && FootprintOverlap.Occupancy(movingBounds, collider.Bounds);
 
-    /// <summary>
-    /// The union of the enabled, non-trigger colliders on the object and below; without any, its renderer bounds
-    /// unless those are empty.
-    /// </summary>
-    public bool TryGetFurnitureOccupancyBounds(GameObject? furniture, out Bounds bounds)
-    {
-        bounds = default;
-        if (!EngineObject.IsAlive(furniture)) return false;
-        var found = false;
-        if (furniture!.ActiveInHierarchy) EncapsulateColliders(furniture, ref bounds, ref found);
-        if (found) return true;
-        bounds = GetRendererBounds(furniture);
-        return bounds.Size != Vector3.Zero;
-    }
+    /// <inheritdoc cref="HierarchyBounds.TryGetOccupancy"/>
+    public bool TryGetFurnitureOccupancyBounds(GameObject? furniture, out Bounds bounds) => HierarchyBounds.TryGetOccupancy(furniture, out bounds);
 
     /// <summary>A listed piece answers by its record; any other object blocks unless its editor component says it is on a wall.</summary>
     public bool IsFloorBlockingFurnitureObject(GameObject? furniture)
@@ -127,25 +82,11 @@ public sealed partial class RoomManager
             || editor.GetPlacementSurface() != FurniturePlacementSurface.Wall;
     }
 
-    /// <summary>A live piece that is neither wall-mounted nor a rug.</summary>
-    public static bool IsFloorBlockingFurnitureInstance(FurnitureInstance? instance)
-        => instance is not null
-            && EngineObject.IsAlive(instance.gameObject)
-            && !IsWallMountedFurniture(instance)
-            && !IsRugFurniture(instance);
+    /// <inheritdoc cref="FloorBlockers.IsFloorBlocking"/>
+    public static bool IsFloorBlockingFurnitureInstance(FurnitureInstance? instance) => FloorBlockers.IsFloorBlocking(instance);
 
-    /// <summary>The first listed live piece that is the object, holds it, or lies under it.</summary>
-    public FurnitureInstance? GetFurnitureInstanceByObject(GameObject? furniture)
-    {
-        if (furniture is null) return null;
-        foreach (var instance in generatedFurnitureList)
-        {
-            if (instance is null || !EngineObject.IsAlive(instance.gameObject)) continue;
-            var piece = instance.gameObject!.Transform;
-            if (furniture.Transform.IsChildOf(piece) || piece.IsChildOf(furniture.Transform)) return instance;
-        }
-        return null;
-    }
+    /// <inheritdoc cref="FloorBlockers.PieceOf"/>
+    public FurnitureInstance? GetFurnitureInstanceByObject(GameObject? furniture) => FloorBlockers.PieceOf(generatedFurnitureList, furniture);
 
     /// <inheritdoc cref="FootprintOverlap.Visual"/>
     public static bool OverlapsOnXZByVisual(Bounds a, Bounds b) => FootprintOverlap.Visual(a, b);
@@ -162,26 +103,11 @@ public sealed partial class RoomManager
         return floor is not null;
     }
 
-    private static bool OverlapsOnXZ(Bounds a, Bounds b) => FootprintOverlap.Occupancy(a, b);
-
-    // Walks the active hierarchy by index so the search, which tests many candidates, does not allocate.
-    private static void EncapsulateColliders(GameObject obj, ref Bounds bounds, ref bool found)
+    // The pet's first collider while the pet is shown; a hidden pet blocks nothing.
+    private Collider? ShownPlayerCollider()
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider { IsDestroyed: false, Enabled: true, IsTrigger: false } collider) continue;
-            if (found) bounds.Encapsulate(collider.Bounds);
-            else bounds = collider.Bounds;
-            found = true;
-        }
-        var transform = obj.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).GameObject;
-            if (child.ActiveSelf) EncapsulateColliders(child, ref bounds, ref found);
-        }
+        if (!EngineObject.IsAlive(playerObject) || !playerObject!.ActiveInHierarchy) return null;
+        var collider = playerColliders.Count > 0 ? playerColliders[0] : null;
+        return EngineObject.IsAlive(collider) ? collider : null;
     }
-
-    private Collider? FirstLocalPlayerCollider() => playerColliders.Count > 0 ? playerColliders[0] : null;
 }

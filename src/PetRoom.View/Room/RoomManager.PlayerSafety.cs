@@ -54,17 +54,9 @@ public sealed partial class RoomManager
         var petPosition = EngineObject.IsAlive(playerObject) ? playerObject!.Transform.Position : collider.Transform.Position;
         var test = PetSafeSpotSearch.ClearanceBox(collider.Bounds, petPosition, worldPosition, playerSafeDistance);
 
-        foreach (var instance in generatedFurnitureList)
-        {
-            if (instance?.gameObject is not { IsDestroyed: false } go) continue;
-            if (IsWallMountedFurniture(instance) || IsRugFurniture(instance)) continue;
-            var first = go.GetComponent<Collider>() ?? go.GetComponentInChildren<Collider>();
-            if (first is null || !first.Enabled) continue;
-            if (!go.ActiveInHierarchy || !AnySolidColliderIntersects(go, test)) continue;
-            Log.Info($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {go.Name}");
-            return true;
-        }
-        return false;
+        if (FloorBlockers.PieceTouching(generatedFurnitureList, test) is not { } hit) return false;
+        Log.Info($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {hit.Name}");
+        return true;
     }
 
     /// <summary>Whether the nearest mesh point within 1 m lies no more than 0.35 m sideways of <paramref name="worldPosition"/>.</summary>
@@ -112,23 +104,5 @@ public sealed partial class RoomManager
         _exitPath.GetCornersNonAlloc(_exitCorners);
         length = PetExitProbe.PathLength(_exitCorners.AsSpan(0, count));
         return true;
-    }
-
-    // Enabled, non-trigger colliders of the object and its active descendants, walked by index so candidates do not allocate.
-    private static bool AnySolidColliderIntersects(GameObject obj, Bounds test)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsDestroyed: false, Enabled: true, IsTrigger: false } collider && test.Intersects(collider.Bounds))
-                return true;
-        }
-        var transform = obj.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).GameObject;
-            if (child.ActiveSelf && AnySolidColliderIntersects(child, test)) return true;
-        }
-        return false;
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class RoomManager
     /// </summary>
     public void LoadFurnitureTypeMappings()
     {
-        var asset = Resources.Load<TextAsset>(TypeMappingsAssetPath);
+        var asset = World.Assets.Load<TextAsset>(TypeMappingsAssetPath);
         if (asset is null)
         {
             Log.Error($"[RoomManager] 类型映射表未找到: {TypeMappingsAssetPath}");
@@ -40,7 +40,7 @@ public sealed partial class RoomManager
         List<FurnitureTypeMapping> rows;
         try
         {
-            rows = FurnitureTypeMappingTable.Read(asset.Text, LoadPrefab);
+            rows = FurnitureTypeMappingTable.Read(asset.Text, LoadOwnPrefab);
         }
         catch (JsonMappingException ex)
         {

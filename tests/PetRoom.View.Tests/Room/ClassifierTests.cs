@@ -1,14 +1,12 @@
 using PetRoom.Engine;
 using PetRoom.Testing;
+using static PetRoom.View.Tests.Room.TemplateTree;
 
 namespace PetRoom.View.Tests.Room;
 
-public sealed class ClassifierTests : IDisposable
+// The classifiers read names and paths only; the objects whose names they read need no world.
+public sealed class ClassifierTests
 {
-    private readonly World _world = TestWorld.Create();
-
-    public void Dispose() => _world.Dispose();
-
     private static FurnitureNetData Record(string? typeName = null, string? categoryName = null, string? categoryCode = null, string? prefabPath = null, string? primitiveType = null)
         => new() { id = "1", typeName = typeName, categoryName = categoryName, categoryCode = categoryCode, prefabPath = prefabPath, primitiveType = primitiveType };
 
@@ -105,8 +103,8 @@ public sealed class ClassifierTests : IDisposable
     public void A_curtain_instance_is_also_found_by_its_object_name()
     {
         var data = Record("Deco");
-        Assert.True(RoomManager.IsCurtainInstance(Instance(data, new GameObject("Furniture_3_窗帘"))));
-        Assert.False(RoomManager.IsCurtainInstance(Instance(data, new GameObject("Furniture_3_Deco"))));
+        Assert.True(RoomManager.IsCurtainInstance(Instance(data, Node("Furniture_3_窗帘"))));
+        Assert.False(RoomManager.IsCurtainInstance(Instance(data, Node("Furniture_3_Deco"))));
         Assert.False(RoomManager.IsCurtainInstance(null));
         Assert.False(RoomManager.IsCurtainData(null));
     }
@@ -121,7 +119,7 @@ public sealed class ClassifierTests : IDisposable
     public void Rugs_are_found_by_fields_then_file_name(string? typeName, string? prefabPath, bool rug)
     {
         var data = Record(typeName, prefabPath: prefabPath);
-        var plain = new GameObject("Furniture_1_x");
+        var plain = Node("Furniture_1_x");
         Assert.Equal(rug, RoomManager.IsRugFurniture(data, plain));
         Assert.Equal(rug, RoomManager.IsRugFurniture(Instance(data, plain)));
     }
@@ -129,7 +127,7 @@ public sealed class ClassifierTests : IDisposable
     [Fact]
     public void A_rug_named_object_is_a_rug_even_when_the_record_says_nothing()
     {
-        var go = new GameObject("Furniture_7_FloorRug");
+        var go = Node("Furniture_7_FloorRug");
         Assert.True(RoomManager.IsRugFurniture(Record("Deco"), go));
         Assert.True(RoomManager.IsRugFurniture(null, go));
         Assert.True(RoomManager.IsRugFurniture(Instance(Record("Deco"), go)));
@@ -151,22 +149,28 @@ public sealed class ClassifierTests : IDisposable
     [Fact]
     public void Cylinder_furniture_by_shape_mapped_template_or_circle_in_the_name()
     {
-        var room = new GameObject("Room").AddComponent<RoomManager>();
-        room.furnitureTypeMappings.Add(new FurnitureTypeMapping { prefabPath = "Furniture/Sofa", primitiveType = PrimitiveType.Cube });
-        room.furnitureTypeMappings.Add(new FurnitureTypeMapping { prefabPath = null, primitiveType = PrimitiveType.Sphere });
-        room.furnitureTypeMappings.Add(new FurnitureTypeMapping { prefabPath = @" Furniture\Table ", primitiveType = PrimitiveType.Cylinder });
-        room.furnitureTypeMappings.Add(new FurnitureTypeMapping { prefabPath = "furniture/table", primitiveType = PrimitiveType.Capsule });
-        var plain = new GameObject("Furniture_1_Table");
+        List<FurnitureTypeMapping> table =
+        [
+            new() { prefabPath = "Furniture/Sofa", primitiveType = PrimitiveType.Cube },
+            new() { prefabPath = null, primitiveType = PrimitiveType.Sphere },
+            new() { prefabPath = @" Furniture\Table ", primitiveType = PrimitiveType.Cylinder },
+            new() { prefabPath = "furniture/table", primitiveType = PrimitiveType.Capsule },
+        ];
+        Assert.Equal("Cylinder", FurnitureTypeMappingTable.LookupPrimitiveType(table, "FURNITURE/TABLE"));
+        Assert.Equal("Cube", FurnitureTypeMappingTable.LookupPrimitiveType(table, @"Furniture\Sofa "));
+        Assert.Null(FurnitureTypeMappingTable.LookupPrimitiveType(table, "Furniture/Bed"));
+        Assert.Null(FurnitureTypeMappingTable.LookupPrimitiveType(table, ""));
 
+        // Through the room manager, whose scene table the lookup reads.
+        using var world = new World(new ManualClock());
+        var room = new GameObject("Room", world).AddComponent<RoomManager>();
+        room.furnitureTypeMappings.AddRange(table);
+        var plain = Node("Furniture_1_Table");
         Assert.Equal("Cylinder", room.LookupPrimitiveTypeByPrefabPath("FURNITURE/TABLE"));
-        Assert.Equal("Cube", room.LookupPrimitiveTypeByPrefabPath(@"Furniture\Sofa "));
-        Assert.Null(room.LookupPrimitiveTypeByPrefabPath("Furniture/Bed"));
-        Assert.Null(room.LookupPrimitiveTypeByPrefabPath(""));
-
         Assert.True(room.IsCylinderFurniture(Record(primitiveType: "cylinder"), plain));
         Assert.True(room.IsCylinderFurniture(Record(primitiveType: "Cube", prefabPath: "Furniture/Table"), plain));
         Assert.False(room.IsCylinderFurniture(Record(primitiveType: "Cube", prefabPath: "Furniture/Sofa"), plain));
-        Assert.True(room.IsCylinderFurniture(null, new GameObject("Furniture_2_圆桌")));
+        Assert.True(room.IsCylinderFurniture(null, Node("Furniture_2_圆桌")));
         Assert.False(room.IsCylinderFurniture(null, null));
     }
 }

@@ -85,54 +85,6 @@ public sealed class PlacementOverlapTests : IDisposable
     }
 
     [Fact]
-    public void Objects_resolve_to_the_piece_they_are_part_of()
-    {
-        var dead = _scene.Piece("0", "Sofa", Vector3.Zero);
-        var sofa = _scene.Piece("1", "Sofa", Vector3.Zero);
-        var cushion = new GameObject("Cushion");
-        cushion.Transform.SetParent(sofa.Transform);
-        var holder = new GameObject("Holder");
-        sofa.Transform.SetParent(holder.Transform);
-        EngineObject.DestroyImmediate(dead);
-
-        Assert.Equal("1", Room.GetFurnitureInstanceByObject(sofa)?.id);
-        Assert.Equal("1", Room.GetFurnitureInstanceByObject(cushion)?.id);
-        Assert.Equal("1", Room.GetFurnitureInstanceByObject(holder)?.id);
-        Assert.Null(Room.GetFurnitureInstanceByObject(new GameObject("Elsewhere")));
-        Assert.False(RoomManager.IsFloorBlockingFurnitureInstance(Room.GetAllFurniture()[0]));
-    }
-
-    [Fact]
-    public void Occupancy_bounds_join_enabled_solid_colliders_and_fall_back_to_renderers()
-    {
-        var table = PlacementScene.Box("Table", Vector3.Zero);
-        var leg = new GameObject("Leg");
-        leg.Transform.SetParent(table.Transform);
-        var legBox = leg.AddComponent<BoxCollider>();
-        legBox.Center = new Vector3(2, 0, 0);
-        var trigger = new GameObject("Trigger").AddComponent<BoxCollider>();
-        trigger.GameObject.Transform.SetParent(table.Transform);
-        trigger.Center = new Vector3(0, 0, 5);
-        trigger.IsTrigger = true;
-        var off = new GameObject("Off").AddComponent<BoxCollider>();
-        off.GameObject.Transform.SetParent(table.Transform);
-        off.Center = new Vector3(-5, 0, 0);
-        off.Enabled = false;
-
-        Assert.True(Room.TryGetFurnitureOccupancyBounds(table, out var joined));
-        Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), joined.Min);
-        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), joined.Max);
-
-        var painted = PlacementScene.Box("Painted", Vector3.Zero, new Vector3(2, 1, 1));
-        EngineObject.DestroyImmediate(painted.GetComponent<BoxCollider>());
-        Assert.True(Room.TryGetFurnitureOccupancyBounds(painted, out var drawn));
-        Assert.Equal(new Vector3(2, 1, 1), drawn.Size);
-
-        Assert.False(Room.TryGetFurnitureOccupancyBounds(new GameObject("Empty"), out _));
-        Assert.False(Room.TryGetFurnitureOccupancyBounds(null, out _));
-    }
-
-    [Fact]
     public void Visual_test_on_raw_boxes_uses_both_insets()
     {
         var other = new Bounds(Vector3.Zero, Vector3.One);
