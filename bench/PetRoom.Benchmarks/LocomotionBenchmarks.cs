@@ -25,7 +25,7 @@ public class LocomotionBenchmarks : WorldBenchmark
         Log.MinimumLevel = LogLevel.Error;
         _world = LoadRoom();
         _world.StepFrames(3);
-        _move = GameObject.FindWithTag(Tags.Player)!.GetComponent<PlayerMove>()!;
+        _move = GameObject.FindWithTag(RoomTags.Player)!.GetComponent<PlayerMove>()!;
         _move.WarpToSyncedPosition(South, Quaternion.Identity);
         _world.StepFrames(2);
     }

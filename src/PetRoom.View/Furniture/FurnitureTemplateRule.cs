@@ -23,7 +23,7 @@ public static class FurnitureTemplateRule
 
     private static bool IsInert(GameObject obj, ref string refusal)
     {
-        if (obj.Tag is not (Tags.Untagged or Tags.Furniture))
+        if (obj.Tag is not (Tags.Untagged or RoomTags.Furniture))
         {
             refusal = $"{obj.Name} is tagged {obj.Tag}";
             return false;

@@ -8,7 +8,7 @@ namespace PetRoom.View;
 /// </summary>
 internal static class GuestPets
 {
-    public static GameObject[] All() => GameObject.FindGameObjectsWithTag(Tags.GuestPlayer);
+    public static GameObject[] All() => GameObject.FindGameObjectsWithTag(RoomTags.GuestPlayer);
 
     public static GameObject? First()
     {

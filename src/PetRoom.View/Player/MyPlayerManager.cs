@@ -66,7 +66,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
         }
         var position = spawnPoint is { IsDestroyed: false } ? spawnPoint.Position : Vector3.Zero;
         var pet = Instantiate(myPlayerPrefab, position, Quaternion.Identity, World);
-        pet.Tag = Tags.Player;
+        pet.Tag = RoomTags.Player;
         // The template may carry its own manager; only this instance may own the pet.
         foreach (var other in pet.GetComponentsInChildren<MyPlayerManager>(includeInactive: true))
             if (other != this) Destroy(other);
@@ -106,7 +106,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     private void BindScenePlayer()
     {
         if (myPlayer is not null) return;
-        var pet = GetComponent<Player>() is not null ? GameObject : World.FindWithTag(Tags.Player);
+        var pet = GetComponent<Player>() is not null ? GameObject : World.FindWithTag(RoomTags.Player);
         if (pet is null)
         {
             Log.Warning("[MyPlayerManager] No scene Player found. Skip auto creation.");
@@ -120,7 +120,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     private void Adopt(GameObject pet)
     {
         myPlayer = pet;
-        pet.Tag = Tags.Player;
+        pet.Tag = RoomTags.Player;
         playerComponent = pet.GetComponent<Player>();
         pet.GetComponent<PlayerMove>()?.ConfigureGeneratedPlayer(false);
         if (playerComponent is not null)

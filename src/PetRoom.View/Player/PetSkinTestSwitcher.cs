@@ -36,7 +36,7 @@ public sealed class PetSkinTestSwitcher : Behaviour
     private PetSkinManager? ResolveTargetManager()
     {
         if (IsAlive(targetSkinManager)) return targetSkinManager;
-        var pet = MyPlayerManager.Instance?.MyPlayer ?? World.FindWithTag(Tags.Player);
+        var pet = MyPlayerManager.Instance?.MyPlayer ?? World.FindWithTag(RoomTags.Player);
         if (pet is null) return null;
         return pet.GetComponent<PetSkinManager>() ?? pet.AddComponent<PetSkinManager>();
     }

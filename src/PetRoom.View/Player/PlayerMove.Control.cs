@@ -10,11 +10,11 @@ public sealed partial class PlayerMove
 
     public bool CanBeControlled()
     {
-        if (CompareTag(Tags.GuestPlayer)) return false;
+        if (CompareTag(RoomTags.GuestPlayer)) return false;
         // The cached PlayerController's CanBeControlled() answers here once the control state component exists.
         if (!IsAlive(player)) player = GetComponent<Player>();
         if (player is not null) return player.IsLocalControlled;
-        return CompareTag(Tags.Player);
+        return CompareTag(RoomTags.Player);
     }
 
     public void SetControllable(bool controllable)

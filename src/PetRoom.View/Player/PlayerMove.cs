@@ -148,7 +148,7 @@ public sealed partial class PlayerMove : Behaviour
         agent.UpdateRotation = false;
         agent.AngularSpeed = turnSpeed;
         agent.ObstacleAvoidanceType = ObstacleAvoidanceType.HighQualityObstacleAvoidance;
-        agent.AvoidancePriority = CompareTag(Tags.GuestPlayer) ? GuestAvoidancePriority : OwnerAvoidancePriority;
+        agent.AvoidancePriority = CompareTag(RoomTags.GuestPlayer) ? GuestAvoidancePriority : OwnerAvoidancePriority;
     }
 
     /// <summary>The agent when it is alive, enabled and on an active object.</summary>

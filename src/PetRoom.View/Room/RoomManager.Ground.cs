@@ -15,7 +15,7 @@ public sealed partial class RoomManager
         if (FindGroundFloorCollider() is { } floor) return floor.Bounds.Max.Y;
         var found = false;
         var top = float.NegativeInfinity;
-        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(RoomTags.Ground))
         {
             if (ground.GetComponent<Collider>() is not { } collider) continue;
             top = MathF.Max(top, collider.Bounds.Max.Y);
@@ -34,7 +34,7 @@ public sealed partial class RoomManager
 
     /// <summary>The widest collider of the active "diban", else the widest among the objects tagged "Ground".</summary>
     public Collider? FindGroundFloorCollider()
-        => BestFloorCollider.Below(World.Find(FloorObjectName)) ?? BestFloorCollider.Among(World.FindGameObjectsWithTag(Tags.Ground));
+        => BestFloorCollider.Below(World.Find(FloorObjectName)) ?? BestFloorCollider.Among(World.FindGameObjectsWithTag(RoomTags.Ground));
 
     /// <inheritdoc cref="BestFloorCollider.Below"/>
     public static Collider? FindBestFloorCollider(GameObject? obj) => BestFloorCollider.Below(obj);

@@ -94,7 +94,7 @@ public sealed partial class RoomManager
         for (var t = start; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            if (go == GameObject || go.CompareTag(Tags.Player) || go.CompareTag(Tags.GuestPlayer)) return true;
+            if (go == GameObject || go.CompareTag(RoomTags.Player) || go.CompareTag(RoomTags.GuestPlayer)) return true;
             if (go.GetComponent<PlayerMove>() is not null || go.GetComponent<NavMeshAgent>() is not null) return true;
         }
         return false;

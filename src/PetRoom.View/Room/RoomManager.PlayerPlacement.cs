@@ -10,7 +10,7 @@ public sealed partial class RoomManager
     /// <summary>Finds the pet (tag "Player"), gathers its colliders and remembers where it stands.</summary>
     public void InitializePlayer()
     {
-        var pet = World.FindWithTag(Tags.Player);
+        var pet = World.FindWithTag(RoomTags.Player);
         if (pet is null)
         {
             Log.Warning("[RoomManager] No Player object found (tag \"Player\")");
@@ -26,7 +26,7 @@ public sealed partial class RoomManager
     /// <summary>The local pet: the known one while it lives, else the object tagged "Player".</summary>
     public GameObject? GetPlayerObject()
     {
-        if (!EngineObject.IsAlive(playerObject)) playerObject = World.FindWithTag(Tags.Player);
+        if (!EngineObject.IsAlive(playerObject)) playerObject = World.FindWithTag(RoomTags.Player);
         return playerObject;
     }
 

@@ -76,7 +76,7 @@ public sealed partial class RoomManager
     private void GatherGroundBounds(List<Bounds> into)
     {
         into.Clear();
-        foreach (var ground in World.FindGameObjectsWithTag(Tags.Ground))
+        foreach (var ground in World.FindGameObjectsWithTag(RoomTags.Ground))
             if (ground.GetComponent<Collider>() is { } collider) into.Add(collider.Bounds);
     }
 

@@ -43,7 +43,7 @@ public sealed class InstantiateTests : IDisposable
     private (GameObject Root, Pet Pet, GameObject Outside) Template(World? world)
     {
         var root = world is null ? new GameObject(world: null, "pet") : new GameObject("pet");
-        root.Tag = Tags.Player;
+        root.Tag = "Player";
         root.Layer = 9;
         root.Transform.LocalPosition = new Vector3(1, 0, 2);
         var mouth = world is null ? new GameObject(world: null, "mouth") : new GameObject("mouth");
@@ -69,7 +69,7 @@ public sealed class InstantiateTests : IDisposable
         var (root, pet, outside) = Template(null);
         var clone = EngineObject.Instantiate(root);
         Assert.Equal("pet(Clone)", clone.Name);
-        Assert.Equal(Tags.Player, clone.Tag);
+        Assert.Equal("Player", clone.Tag);
         Assert.Equal(9, clone.Layer);
         var copy = clone.GetComponent<Pet>()!;
         Assert.NotSame(pet, copy);

@@ -226,11 +226,11 @@ public sealed class LifecycleTests : IDisposable
     public void Finding_by_name_tag_and_type_sees_only_active_objects_unless_asked()
     {
         var a = Recorder.On("a", _log);
-        a.GameObject.Tag = Tags.Player;
+        a.GameObject.Tag = "Player";
         var b = Recorder.On("b", _log, active: false);
-        b.GameObject.Tag = Tags.Player;
-        Assert.Same(a.GameObject, GameObject.FindWithTag(Tags.Player));
-        Assert.Single(GameObject.FindGameObjectsWithTag(Tags.Player));
+        b.GameObject.Tag = "Player";
+        Assert.Same(a.GameObject, GameObject.FindWithTag("Player"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
         Assert.Null(GameObject.Find("b"));
         Assert.Single(EngineObject.FindObjectsOfType<Recorder>());
         Assert.Equal(2, EngineObject.FindObjectsOfType<Recorder>(includeInactive: true).Count);

@@ -14,7 +14,7 @@ public sealed class RoomSceneTests : IDisposable
     public void The_floor_carries_its_names_and_a_collider_and_the_walls_sit_below_it()
     {
         var floor = GameObject.Find("diban")!;
-        Assert.Equal(Tags.Ground, floor.Tag);
+        Assert.Equal("Ground", floor.Tag);
         Assert.Equal("GroundLayer", LayerMask.LayerToName(floor.Layer));
         var box = floor.GetComponent<BoxCollider>()!;
         Assert.InRange(box.Bounds.Size.X, 5f, 8f);

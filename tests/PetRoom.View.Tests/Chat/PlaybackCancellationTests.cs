@@ -169,7 +169,7 @@ public sealed class PlaybackCancellationTests : IDisposable
         _s.Room.Step();
         _s.PlayOut();
         // A guest pet without a mouth: no falling back to the owner's.
-        _ = new GameObject("BareGuest") { Tag = Tags.GuestPlayer };
+        _ = new GameObject("BareGuest") { Tag = RoomTags.GuestPlayer };
         _s.Prepare(2, speakerId: "u9", role: "guest");
         _s.Chunk(2, 1000, final: true, speakerId: "u9");
         _s.Room.Step();

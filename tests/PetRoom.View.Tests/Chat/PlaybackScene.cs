@@ -50,7 +50,7 @@ internal sealed class PlaybackScene : IDisposable
     /// <summary>A guest pet: a root tagged "GuestPlayer" with a mouth object below it.</summary>
     public MouthAnimation AddGuest(string name)
     {
-        var guest = new GameObject(name) { Tag = Tags.GuestPlayer };
+        var guest = new GameObject(name) { Tag = RoomTags.GuestPlayer };
         var mouth = new GameObject("Mouth");
         mouth.Transform.SetParent(guest.Transform, false);
         var animation = mouth.AddComponent<MouthAnimation>();

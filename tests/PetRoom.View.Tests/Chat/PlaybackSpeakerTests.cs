@@ -66,7 +66,7 @@ public sealed class PlaybackSpeakerTests
     public void A_target_pet_without_a_mouth_gives_none_with_a_warning_and_no_other_pet()
     {
         using var s = new PlaybackScene();
-        var bare = new GameObject("BareGuest") { Tag = Tags.GuestPlayer };
+        var bare = new GameObject("BareGuest") { Tag = RoomTags.GuestPlayer };
         using var cap = Log.Capture();
 
         Assert.Null(s.Queue.FindMouthForSpeaker("u9", "guest", "u9", "u2"));

@@ -85,7 +85,7 @@ public sealed class PlaybackTextTests : IDisposable
     [Fact]
     public void Ai_text_for_a_pet_that_cannot_be_found_is_kept_with_a_warning()
     {
-        _ = new GameObject("BareGuest") { Tag = Tags.GuestPlayer };
+        _ = new GameObject("BareGuest") { Tag = RoomTags.GuestPlayer };
         using var cap = Log.Capture();
 
         AIText("Hi", speakerId: "u9", role: "guest");

@@ -28,14 +28,14 @@ public sealed class FurnitureTemplateRuleTests
         using var room = new RoomWorld();
         room.Step();
         var manager = RoomManager.Instance!;
-        var pets = room.World.FindGameObjectsWithTag(Tags.Player).Length;
+        var pets = room.World.FindGameObjectsWithTag(RoomTags.Player).Length;
         using var cap = Log.Capture();
 
         var piece = manager.CreateFurnitureFromNetData(new FurnitureNetData { id = "x", typeName = "Box", prefabPath = prefabPath, primitiveType = "Sphere" })!;
 
         Assert.NotNull(piece.gameObject!.GetComponent<SphereCollider>());
         Assert.Null(piece.gameObject.GetComponentInChildren<Animator>());
-        Assert.Equal(pets, room.World.FindGameObjectsWithTag(Tags.Player).Length);
+        Assert.Equal(pets, room.World.FindGameObjectsWithTag(RoomTags.Player).Length);
         Assert.Single(cap.Of(LogLevel.Warning), m => m.StartsWith("[RoomManager] Not a furniture template, building placeholder: id=x, prefabPath=" + prefabPath, StringComparison.Ordinal));
     }
 

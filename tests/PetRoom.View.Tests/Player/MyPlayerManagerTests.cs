@@ -17,7 +17,7 @@ public sealed class MyPlayerManagerTests
         var pet = scene.Pet;
         var player = pet.GetComponent<View.Player>()!;
         Assert.Equal("Pet", pet.Name);
-        Assert.Equal(Tags.Player, pet.Tag);
+        Assert.Equal(RoomTags.Player, pet.Tag);
         Assert.StartsWith("小红果_", player.PetId, StringComparison.Ordinal);
         Assert.Equal((View.Player.PlayerType.Owner, true, 1), (player.CurrentPlayerType, player.IsLocalControlled, player.Level));
         Assert.Same(player, scene.Manager.PlayerComponent);
@@ -34,7 +34,7 @@ public sealed class MyPlayerManagerTests
         using var room = new Testing.RoomWorld();
         room.Step();
 
-        var pet = GameObject.FindWithTag(Tags.Player)!;
+        var pet = GameObject.FindWithTag(RoomTags.Player)!;
         Assert.DoesNotContain(cap.Of(LogLevel.Warning), m => m.StartsWith("[Scene]", StringComparison.Ordinal) || m.StartsWith("[Animator]", StringComparison.Ordinal));
         var toCamera = Camera.Main!.Transform.Position - pet.Transform.Position;
         Assert.True(Vector3.Dot(pet.Transform.Forward, toCamera) > 0f);
@@ -46,7 +46,7 @@ public sealed class MyPlayerManagerTests
         using var world = TestWorld.Create();
         using var cap = Log.Capture();
         var manager = new GameObject("MyPlayerManager").AddComponent<MyPlayerManager>();
-        new GameObject("Pet") { Tag = Tags.Player }.AddComponent<View.Player>();
+        new GameObject("Pet") { Tag = RoomTags.Player }.AddComponent<View.Player>();
         var created = 0;
         manager.OnMyPlayerCreated += () => created++;
 
@@ -60,14 +60,14 @@ public sealed class MyPlayerManagerTests
     public void A_manager_on_a_pet_binds_its_own_object_before_any_tagged_one()
     {
         using var world = TestWorld.Create();
-        new GameObject("Tagged") { Tag = Tags.Player }.AddComponent<View.Player>();
+        new GameObject("Tagged") { Tag = RoomTags.Player }.AddComponent<View.Player>();
         var own = new GameObject("Own", typeof(View.Player));
         var manager = own.AddComponent<MyPlayerManager>();
 
         world.Step(1d / 60d);
 
         Assert.Same(own, manager.MyPlayer);
-        Assert.Equal(Tags.Player, own.Tag);
+        Assert.Equal(RoomTags.Player, own.Tag);
     }
 
     [Fact]
@@ -104,13 +104,13 @@ public sealed class MyPlayerManagerTests
     {
         using var scene = new PetScene();
         using var cap = Log.Capture();
-        var pets = GameObject.FindGameObjectsWithTag(Tags.Player).Length;
+        var pets = GameObject.FindGameObjectsWithTag(RoomTags.Player).Length;
 
         scene.Manager.CreateMyPlayer();
         scene.Room.Step();
 
         Assert.Contains("[MyPlayerManager] 我的Player已存在", cap.Of(LogLevel.Warning));
-        Assert.Equal(pets, GameObject.FindGameObjectsWithTag(Tags.Player).Length);
+        Assert.Equal(pets, GameObject.FindGameObjectsWithTag(RoomTags.Player).Length);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class MyPlayerManagerTests
 
         var pet = manager.MyPlayer!;
         Assert.Equal(1, created);
-        Assert.Equal(Tags.Player, pet.Tag);
+        Assert.Equal(RoomTags.Player, pet.Tag);
         Assert.Equal(new Vector3(1f, 0f, -2f), pet.Transform.Position);
         Assert.Equal(Quaternion.Identity, pet.Transform.Rotation);
         Assert.Null(pet.GetComponent<MyPlayerManager>());

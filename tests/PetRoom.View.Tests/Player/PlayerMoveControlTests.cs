@@ -10,10 +10,10 @@ public sealed class PlayerMoveControlTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Theory]
-    [InlineData(Tags.Player, true, true, "[Player] Controllable")]
-    [InlineData(Tags.Player, false, false, "[Player] AI")]
-    [InlineData(Tags.GuestPlayer, true, false, "[GuestPlayer] AI")]
-    [InlineData(Tags.GuestPlayer, false, false, "[GuestPlayer] AI")]
+    [InlineData(RoomTags.Player, true, true, "[Player] Controllable")]
+    [InlineData(RoomTags.Player, false, false, "[Player] AI")]
+    [InlineData(RoomTags.GuestPlayer, true, false, "[GuestPlayer] AI")]
+    [InlineData(RoomTags.GuestPlayer, false, false, "[GuestPlayer] AI")]
     public void Ownership_decides_control_and_a_guest_is_never_controllable(string tag, bool localControlled, bool controllable, string status)
     {
         var pet = _scene.Pet;
@@ -26,8 +26,8 @@ public sealed class PlayerMoveControlTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Tags.Player, true)]
-    [InlineData(Tags.GuestPlayer, false)]
+    [InlineData(RoomTags.Player, true)]
+    [InlineData(RoomTags.GuestPlayer, false)]
     [InlineData(Tags.Untagged, false)]
     public void Without_a_player_record_the_tag_decides(string tag, bool controllable)
     {

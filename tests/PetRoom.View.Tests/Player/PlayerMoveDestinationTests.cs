@@ -31,7 +31,7 @@ public sealed class PlayerMoveDestinationTests : IDisposable
     public void A_generated_guest_loses_its_owner_manager_and_gives_way_to_the_owner()
     {
         var guest = EngineObject.Instantiate(_scene.Room.World.Assets.Load<GameObject>("Pets/Pet")!, new Vector3(1f, 0f, 0f), Quaternion.Identity);
-        guest.Tag = Tags.GuestPlayer;
+        guest.Tag = RoomTags.GuestPlayer;
         guest.AddComponent<MyPlayerManager>();
 
         guest.GetComponent<PlayerMove>()!.ConfigureGeneratedPlayer(isGuest: true);

@@ -20,7 +20,7 @@ internal sealed class PlayerMoveScene : IDisposable
 
     public RoomWorld Room { get; } = new();
 
-    public GameObject Pet => Room.World.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no owner pet");
+    public GameObject Pet => Room.World.FindWithTag(RoomTags.Player) ?? throw new InvalidOperationException("no owner pet");
 
     public PlayerMove Move => Pet.GetComponent<PlayerMove>()!;
 

@@ -16,7 +16,7 @@ public sealed class GenerationTaskTests : IDisposable
 
     private GameObject AddPet()
     {
-        var pet = new GameObject("Pet") { Tag = Tags.Player };
+        var pet = new GameObject("Pet") { Tag = RoomTags.Player };
         Manager.playerObject = pet;
         return pet;
     }

@@ -26,7 +26,7 @@ public sealed class ObstacleSeatTests
             chair = ObstacleUnder("Chair_01", "Seat");
             sofaChild = ObstacleUnder("Living", "沙发_L");
             table = ObstacleUnder("Table", "Top");
-            onPet = ObstacleUnder("SofaPet", "Body", Tags.Player);
+            onPet = ObstacleUnder("SofaPet", "Body", RoomTags.Player);
             underManager = ObstacleUnder("ChairProxy", "Seat", parentOf: RoomManager.Instance!.Transform);
         });
 

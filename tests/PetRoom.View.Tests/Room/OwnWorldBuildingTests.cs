@@ -24,7 +24,7 @@ public sealed class OwnWorldBuildingTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_assets, "Furniture"));
         File.WriteAllText(Path.Combine(_assets, "Furniture", "Stool.json"), """{"name":"Stool","components":[{"type":"BoxCollider"}]}""");
         _own.Assets = new AssetDatabase(_assets);
-        var floor = new GameObject("diban", _own) { Tag = Tags.Ground };
+        var floor = new GameObject("diban", _own) { Tag = RoomTags.Ground };
         floor.AddComponent<BoxCollider>().Size = new Vector3(6, 0.1f, 6);
         var room = new GameObject("RoomManager", _own).AddComponent<RoomManager>();
 

@@ -16,7 +16,7 @@ internal sealed class PlacementScene : IDisposable
     {
         if (withFloor)
         {
-            var floor = new GameObject("diban") { Tag = Tags.Ground, Layer = LayerMask.NameToLayer("GroundLayer") };
+            var floor = new GameObject("diban") { Tag = RoomTags.Ground, Layer = LayerMask.NameToLayer("GroundLayer") };
             var box = floor.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, -0.05f, 0);
             box.Size = new Vector3(6, 0.1f, 6);

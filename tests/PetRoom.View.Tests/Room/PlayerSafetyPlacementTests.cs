@@ -121,7 +121,7 @@ public sealed class PlayerSafetyPlacementTests
     {
         using var room = new GenerationRoom();
 
-        Assert.Equal(GameObject.FindWithTag(Tags.Player), room.Manager.GetPlayerObject());
+        Assert.Equal(GameObject.FindWithTag(RoomTags.Player), room.Manager.GetPlayerObject());
         Assert.NotEmpty(room.Manager.playerColliders);
         Assert.Equal(new Vector3(0, 0, -0.8f), room.Manager.GetPlayerOriginalPosition());
     }

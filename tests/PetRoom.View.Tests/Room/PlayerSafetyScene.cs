@@ -16,14 +16,14 @@ internal sealed class PlayerSafetyScene : IDisposable
 
     public PlayerSafetyScene(Vector3 petPosition, float floorWidth = 6f, float floorDepth = 6f)
     {
-        var floor = new GameObject("diban") { Tag = Tags.Ground, Layer = LayerMask.NameToLayer("GroundLayer") };
+        var floor = new GameObject("diban") { Tag = RoomTags.Ground, Layer = LayerMask.NameToLayer("GroundLayer") };
         var box = floor.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, -0.05f, 0);
         box.Size = new Vector3(floorWidth, 0.1f, floorDepth);
         Room = new GameObject("RoomManager").AddComponent<RoomManager>();
         Room.EnsureNavMeshSurface();
 
-        Pet = new GameObject("Pet") { Tag = Tags.Player };
+        Pet = new GameObject("Pet") { Tag = RoomTags.Player };
         Pet.Transform.Position = petPosition;
         var capsule = Pet.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0, 0.31f, 0);

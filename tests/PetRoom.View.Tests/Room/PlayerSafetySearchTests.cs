@@ -109,7 +109,7 @@ public sealed class PlayerSafetySearchTests
     {
         using var scene = new PlayerSafetyScene(Vector3.Zero);
         // A second, narrower ground strip: x in [-1, 1], z in [-3, 3].
-        var strip = new GameObject("Strip") { Tag = Tags.Ground };
+        var strip = new GameObject("Strip") { Tag = RoomTags.Ground };
         strip.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.1f, 6f);
         var size = new Vector3(0.4f, 0.6f, 0.4f);
 
