@@ -11,7 +11,7 @@ public sealed partial class PlaybackQueue
         if (string.IsNullOrEmpty(speakerId) && string.IsNullOrEmpty(speakerRole)) return null;
         var target = IsMyPetSpeaker(speakerId, speakerRole, roomUserId, visitorUserId)
             ? MyPlayerManager.Instance?.MyPlayer
-            : GuestPets.First();
+            : GuestPets.First(World);
         if (target is null)
         {
             var any = World.FindObjectOfType<MouthAnimation>();
@@ -92,11 +92,11 @@ public sealed partial class PlaybackQueue
     /// <summary>Stops streaming playback on the owner pet's and every guest pet's mouth.</summary>
     public void StopAllMouthAnimations() => StopOtherMouthAnimations(null);
 
-    private static List<MouthAnimation> PetMouths()
+    private List<MouthAnimation> PetMouths()
     {
         var mouths = new List<MouthAnimation>();
         if (MyPlayerManager.Instance?.MyPlayer?.GetComponentInChildren<MouthAnimation>() is { } own) mouths.Add(own);
-        foreach (var guest in GuestPets.All())
+        foreach (var guest in GuestPets.All(World))
             if (guest.GetComponentInChildren<MouthAnimation>() is { } mouth && !mouths.Contains(mouth)) mouths.Add(mouth);
         return mouths;
     }

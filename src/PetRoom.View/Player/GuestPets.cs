@@ -8,11 +8,11 @@ namespace PetRoom.View;
 /// </summary>
 internal static class GuestPets
 {
-    public static GameObject[] All() => GameObject.FindGameObjectsWithTag(RoomTags.GuestPlayer);
+    public static GameObject[] All(World world) => world.FindGameObjectsWithTag(RoomTags.GuestPlayer);
 
-    public static GameObject? First()
+    public static GameObject? First(World world)
     {
-        var guests = All();
+        var guests = All(world);
         return guests.Length > 0 ? guests[0] : null;
     }
 }
