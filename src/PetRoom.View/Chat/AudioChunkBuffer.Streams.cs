@@ -1,4 +1,3 @@
-using System.Globalization;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
@@ -13,24 +12,10 @@ public sealed partial class AudioChunkBuffer
 
     /// <summary>"roomUserId|visitorUserId|epoch|playOrder|messageId|speakerId"; a null text counts as empty.</summary>
     public static string BuildMessageKey(string? roomUserId, string? visitorUserId, int epoch, int playOrder, string? messageId, string? speakerId)
-        => string.Create(CultureInfo.InvariantCulture, $"{roomUserId}|{visitorUserId}|{epoch}|{playOrder}|{messageId}|{speakerId}");
+        => MessageKey.Build(roomUserId, visitorUserId, epoch, playOrder, messageId, speakerId);
 
     /// <summary>The epoch field (the third) of a message key; false when the key has fewer fields or it is not a number.</summary>
-    public static bool TryGetEpochFromKey(string? key, out int epoch)
-    {
-        epoch = 0;
-        if (string.IsNullOrEmpty(key)) return false;
-        var rest = key.AsSpan();
-        for (var skip = 0; skip < 2; skip++)
-        {
-            var bar = rest.IndexOf('|');
-            if (bar < 0) return false;
-            rest = rest[(bar + 1)..];
-        }
-        var end = rest.IndexOf('|');
-        var field = end < 0 ? rest : rest[..end];
-        return int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out epoch);
-    }
+    public static bool TryGetEpochFromKey(string? key, out int epoch) => MessageKey.TryGetEpoch(key, out epoch);
 
     public bool IsInvalid(string key, int epoch)
     {

@@ -55,10 +55,10 @@ public sealed partial class PlaybackQueue
         queue.RemoveAll(item => item.epoch <= through);
         refusedItems.RemoveAll(item => item.epoch <= through);
         intake?.InvalidateThroughEpoch(through, reason);
-        RemoveKeys(aiTextByKey, e => e <= through);
+        MessageKey.RemoveWhereEpoch(aiTextByKey, e => e <= through);
         RemoveSpeechKeys(e => e <= through);
-        RemoveKeys(preparedKeys, e => e <= through);
-        RemoveKeys(completedKeys, e => e <= through);
+        MessageKey.RemoveWhereEpoch(preparedKeys, e => e <= through);
+        MessageKey.RemoveWhereEpoch(completedKeys, e => e <= through);
         StopAllMouthAnimations();
         if (through >= currentEpoch)
         {

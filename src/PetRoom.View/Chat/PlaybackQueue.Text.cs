@@ -8,7 +8,7 @@ public sealed partial class PlaybackQueue
 {
     /// <summary>Bubble bookkeeping key: epoch, message id, play order and speaker id.</summary>
     public static string BuildSpeechKey(int epoch, string? messageId, int playOrder, string? speakerId)
-        => $"{epoch}|{messageId ?? string.Empty}|{playOrder}|{speakerId ?? string.Empty}";
+        => SpeechKey.Build(epoch, messageId, playOrder, speakerId);
 
     public static string BuildSpeechKey(QueueItem item) => BuildSpeechKey(item.epoch, item.messageId, item.playOrder, item.speakerId);
 
