@@ -204,8 +204,8 @@ public sealed partial class AudioChunkBuffer
         stream.Playable = true;
         var snapshot = stream.Pcm.Snapshot();
         Log.Info(LogTag + "playable key=" + stream.Key + " "
-            + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
-            + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
+            + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", PcmTime.ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
+            + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", PcmTime.ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
     }
 
     /// <summary>
@@ -215,11 +215,9 @@ public sealed partial class AudioChunkBuffer
     internal static AudioClip CreateStreamingClip(RoomAiAudioStream stream)
     {
         var rate = stream.SampleRate;
-        var length = checked((MaxCumulativeUnderrunSeconds * rate) + (MaxPcmBytesPerMessage / 2) + rate);
+        var length = PcmTime.StreamingClipFrames(rate);
         var name = "RoomAI_" + Guid.NewGuid().ToString("N")[..8];
         var pcm = stream.Pcm;
         return AudioClip.Create(name, length, 1, rate, true, data => pcm.Read(data));
     }
-
-    private static int ToMilliseconds(long samples, int sampleRate) => sampleRate <= 0 ? 0 : (int)(samples * 1000 / sampleRate);
 }

@@ -54,10 +54,10 @@ public sealed partial class AudioChunkBuffer
     public float GetLastChunkTime(string key) => TryGetStream(key, out var stream) ? stream.LastChunkAtRealtime : -1f;
 
     public int GetBufferedMilliseconds(string key)
-        => TryGetStream(key, out var stream) ? ToMilliseconds(stream.Pcm.Snapshot().BufferedSamples, stream.SampleRate) : 0;
+        => TryGetStream(key, out var stream) ? PcmTime.ToMilliseconds(stream.Pcm.Snapshot().BufferedSamples, stream.SampleRate) : 0;
 
     public int GetUnderrunMilliseconds(string key)
-        => TryGetStream(key, out var stream) ? ToMilliseconds(stream.Pcm.Snapshot().UnderrunSamples, stream.SampleRate) : 0;
+        => TryGetStream(key, out var stream) ? PcmTime.ToMilliseconds(stream.Pcm.Snapshot().UnderrunSamples, stream.SampleRate) : 0;
 
     public string GetAudioText(string key) => TryGetStream(key, out var stream) ? stream.AudioText : string.Empty;
 
