@@ -76,7 +76,7 @@ public sealed partial class AudioChunkBuffer
     /// </summary>
     public void InvalidateThroughEpoch(int epoch, string? reason)
     {
-        if (epoch == int.MaxValue)
+        if (epoch == InterruptEpoch.All)
         {
             foreach (var stream in streams.Values) tombstones.RaiseFloor(stream.Epoch);
             foreach (var key in streams.Keys) MarkInvalid(key, reason);

@@ -44,7 +44,7 @@ public sealed partial class PlaybackQueue
         }
         preparedKeys.Add(key);
         queue.Add(item);
-        SortQueue();
+        UtteranceOrder.Sort(queue);
         Log.Info($"[RoomAI][Playback] prepared key={key} order={item.playOrder}");
         PlayNext();
     }
@@ -104,13 +104,10 @@ public sealed partial class PlaybackQueue
             refusedItems.Add(item);
             return;
         }
-        var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? "invalid_stream";
+        var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? KeyLedger.DefaultReason;
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
     }
-
-    // Equal play orders keep no particular order; List.Sort is not stable, which is allowed here.
-    private void SortQueue() => queue.Sort(static (a, b) => a.playOrder.CompareTo(b.playOrder));
 
     private void ForgetSpeechKey(QueueItem item)
     {
