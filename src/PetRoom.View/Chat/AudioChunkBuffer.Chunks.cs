@@ -220,4 +220,10 @@ public sealed partial class AudioChunkBuffer
         var pcm = stream.Pcm;
         return AudioClip.Create(name, length, 1, rate, true, data => pcm.Read(data));
     }
+
+    /// <summary>The chunk record, or null for empty text; its base64 stays in <paramref name="payload"/>. Malformed text throws.</summary>
+    private static AudioChunkData? ReadChunkData(ReadOnlySpan<char> dataJson, ref ChunkPayload payload) => AudioChunkReader.Read(dataJson, ref payload);
+
+    /// <summary>The record as the intake reads it, its base64 as text: for checks against the general mapping.</summary>
+    internal static AudioChunkData? ReadChunk(string? dataJson) => AudioChunkReader.ReadWithText(dataJson);
 }
