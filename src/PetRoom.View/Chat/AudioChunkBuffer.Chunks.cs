@@ -127,30 +127,16 @@ public sealed partial class AudioChunkBuffer
     /// <summary>Decodes the base64 into a pooled buffer and queues it; false (key cancelled, logged) on any fault.</summary>
     private bool AppendAudio(string key, RoomAiAudioStream stream, ReadOnlySpan<byte> base64, bool firstAudio, float now)
     {
-        var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(Base64.GetMaxDecodedFromUtf8Length(base64.Length), 1));
+        var decoded = ArrayPool<byte>.Shared.Rent(ChunkAudio.DecodedCapacity(base64.Length));
         try
         {
-            ReadOnlySpan<byte> pcm;
-            if (Base64.DecodeFromUtf8(base64, decoded, out _, out var written) == OperationStatus.Done)
+            if (!ChunkAudio.TryDecode(base64, decoded, out var pcm, out var error))
             {
-                pcm = decoded.AsSpan(0, written);
+                MarkInvalid(key, "invalid_base64");
+                Log.Error(LogTag + "invalid base64 key=" + key + ": " + error);
+                return false;
             }
-            else
-            {
-                // The strict decoder also refuses stray bits after the last byte, which the general decoder accepts:
-                // that one has the last word, and its message names the fault.
-                try
-                {
-                    pcm = Convert.FromBase64String(Encoding.UTF8.GetString(base64));
-                }
-                catch (FormatException ex)
-                {
-                    MarkInvalid(key, "invalid_base64");
-                    Log.Error(LogTag + "invalid base64 key=" + key + ": " + ex.Message);
-                    return false;
-                }
-            }
-            if (pcm.IsEmpty || (pcm.Length & 1) != 0)
+            if (!ChunkAudio.HasValidPcmLength(pcm.Length))
             {
                 MarkInvalid(key, "invalid_pcm_length");
                 Log.Error(string.Format(CultureInfo.InvariantCulture, LogTag + "bad PCM bytes key={0} len={1}", key, pcm.Length));
@@ -159,7 +145,7 @@ public sealed partial class AudioChunkBuffer
             var result = stream.Pcm.AppendPcm16(pcm, MaxPcmBytesPerMessage);
             if (result != RoomAiPcmAppendResult.Appended)
             {
-                var reason = ReasonOf(result);
+                var reason = ChunkAudio.RejectionReason(result);
                 MarkInvalid(key, reason);
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "append rejected key={0} reason={1} bytes={2}", key, reason, pcm.Length));
                 return false;
@@ -174,14 +160,6 @@ public sealed partial class AudioChunkBuffer
             ArrayPool<byte>.Shared.Return(decoded);
         }
     }
-
-    private static string ReasonOf(RoomAiPcmAppendResult result) => result switch
-    {
-        RoomAiPcmAppendResult.InvalidData => "invalid_pcm_length",
-        RoomAiPcmAppendResult.Closed => "late_chunk",
-        RoomAiPcmAppendResult.TooLarge => "pcm_too_large",
-        _ => "append_failed",
-    };
 
     /// <summary>Makes the clip and sets <see cref="RoomAiAudioStream.Playable"/> once the prebuffer is there (or all of a short utterance).</summary>
     private void EvaluatePlayable(RoomAiAudioStream stream)
@@ -204,8 +182,8 @@ public sealed partial class AudioChunkBuffer
         stream.Playable = true;
         var snapshot = stream.Pcm.Snapshot();
         Log.Info(LogTag + "playable key=" + stream.Key + " "
-            + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
-            + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
+            + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", PcmTime.ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
+            + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", PcmTime.ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
     }
 
     /// <summary>
@@ -215,11 +193,15 @@ public sealed partial class AudioChunkBuffer
     internal static AudioClip CreateStreamingClip(RoomAiAudioStream stream)
     {
         var rate = stream.SampleRate;
-        var length = checked((MaxCumulativeUnderrunSeconds * rate) + (MaxPcmBytesPerMessage / 2) + rate);
+        var length = PcmTime.StreamingClipFrames(rate);
         var name = "RoomAI_" + Guid.NewGuid().ToString("N")[..8];
         var pcm = stream.Pcm;
         return AudioClip.Create(name, length, 1, rate, true, data => pcm.Read(data));
     }
 
-    private static int ToMilliseconds(long samples, int sampleRate) => sampleRate <= 0 ? 0 : (int)(samples * 1000 / sampleRate);
+    /// <summary>The chunk record, or null for empty text; its base64 stays in <paramref name="payload"/>. Malformed text throws.</summary>
+    private static AudioChunkData? ReadChunkData(ReadOnlySpan<char> dataJson, ref ChunkPayload payload) => AudioChunkReader.Read(dataJson, ref payload);
+
+    /// <summary>The record as the intake reads it, its base64 as text: for checks against the general mapping.</summary>
+    internal static AudioChunkData? ReadChunk(string? dataJson) => AudioChunkReader.ReadWithText(dataJson);
 }

@@ -24,9 +24,9 @@ public sealed partial class AudioChunkBuffer
         }
         // No epoch named: the session's current one, else everything.
         var sessionEpoch = ChatSessionManager.Instance?.CurrentEpoch ?? 0;
-        var epoch = data.epoch > 0 ? data.epoch : sessionEpoch > 0 ? sessionEpoch : int.MaxValue;
+        var epoch = InterruptEpoch.Through(data.epoch, sessionEpoch);
         var reason = string.IsNullOrEmpty(data.reason) ? defaultReason : data.reason;
-        Log.Info(epoch == int.MaxValue
+        Log.Info(epoch == InterruptEpoch.All
             ? LogTag + defaultReason + " all"
             : string.Format(CultureInfo.InvariantCulture, LogTag + "{0} epoch={1}", defaultReason, epoch));
         InvalidateThroughEpoch(epoch, reason);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
@@ -6,45 +5,28 @@ namespace PetRoom.View;
 // Message keys, the queries the playback side asks by key, tombstones, invalidation and release.
 public sealed partial class AudioChunkBuffer
 {
-    private const string DefaultInvalidReason = "invalid_stream";
-
     // Streams are removed while walked; the copy is reused so the per-frame sweep allocates nothing.
     private readonly List<RoomAiAudioStream> _streamsCopy = [];
 
     /// <summary>"roomUserId|visitorUserId|epoch|playOrder|messageId|speakerId"; a null text counts as empty.</summary>
     public static string BuildMessageKey(string? roomUserId, string? visitorUserId, int epoch, int playOrder, string? messageId, string? speakerId)
-        => string.Create(CultureInfo.InvariantCulture, $"{roomUserId}|{visitorUserId}|{epoch}|{playOrder}|{messageId}|{speakerId}");
+        => MessageKey.Build(roomUserId, visitorUserId, epoch, playOrder, messageId, speakerId);
 
     /// <summary>The epoch field (the third) of a message key; false when the key has fewer fields or it is not a number.</summary>
-    public static bool TryGetEpochFromKey(string? key, out int epoch)
-    {
-        epoch = 0;
-        if (string.IsNullOrEmpty(key)) return false;
-        var rest = key.AsSpan();
-        for (var skip = 0; skip < 2; skip++)
-        {
-            var bar = rest.IndexOf('|');
-            if (bar < 0) return false;
-            rest = rest[(bar + 1)..];
-        }
-        var end = rest.IndexOf('|');
-        var field = end < 0 ? rest : rest[..end];
-        return int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out epoch);
-    }
+    public static bool TryGetEpochFromKey(string? key, out int epoch) => MessageKey.TryGetEpoch(key, out epoch);
 
     public bool IsInvalid(string key, int epoch)
     {
-        if (epoch < minimumAcceptedEpoch) return true;
+        if (tombstones.IsBelowFloor(epoch)) return true;
         if (key is null) return false;
-        if (invalidKeys.Contains(key)) return true;
+        if (tombstones.HasTombstone(key)) return true;
         return streams.TryGetValue(key, out var stream) && stream.Pcm.Snapshot().Invalid;
     }
 
     public bool IsInvalid(string key) => IsInvalid(key, TryGetEpochFromKey(key, out var epoch) ? epoch : int.MinValue);
 
     /// <summary>The tombstone's reason, else "invalid_stream".</summary>
-    public string GetInvalidReason(string key)
-        => key is not null && invalidReasons.TryGetValue(key, out var reason) ? reason : DefaultInvalidReason;
+    public string GetInvalidReason(string key) => tombstones.ReasonOf(key);
 
     public bool HasStream(string key) => TryGetStream(key, out _);
 
@@ -72,10 +54,10 @@ public sealed partial class AudioChunkBuffer
     public float GetLastChunkTime(string key) => TryGetStream(key, out var stream) ? stream.LastChunkAtRealtime : -1f;
 
     public int GetBufferedMilliseconds(string key)
-        => TryGetStream(key, out var stream) ? ToMilliseconds(stream.Pcm.Snapshot().BufferedSamples, stream.SampleRate) : 0;
+        => TryGetStream(key, out var stream) ? PcmTime.ToMilliseconds(stream.Pcm.Snapshot().BufferedSamples, stream.SampleRate) : 0;
 
     public int GetUnderrunMilliseconds(string key)
-        => TryGetStream(key, out var stream) ? ToMilliseconds(stream.Pcm.Snapshot().UnderrunSamples, stream.SampleRate) : 0;
+        => TryGetStream(key, out var stream) ? PcmTime.ToMilliseconds(stream.Pcm.Snapshot().UnderrunSamples, stream.SampleRate) : 0;
 
     public string GetAudioText(string key) => TryGetStream(key, out var stream) ? stream.AudioText : string.Empty;
 
@@ -86,7 +68,7 @@ public sealed partial class AudioChunkBuffer
 
     public int GetUnderrunCount(string key) => TryGetStream(key, out var stream) ? stream.Pcm.Snapshot().UnderrunCount : 0;
 
-    public void InvalidateKey(string key, string? reason) => MarkInvalid(key, string.IsNullOrEmpty(reason) ? DefaultInvalidReason : reason);
+    public void InvalidateKey(string key, string? reason) => MarkInvalid(key, string.IsNullOrEmpty(reason) ? KeyLedger.DefaultReason : reason);
 
     /// <summary>
     /// Cancels every stream up to <paramref name="epoch"/> (int.MaxValue: all of them) and stops accepting older
@@ -94,16 +76,16 @@ public sealed partial class AudioChunkBuffer
     /// </summary>
     public void InvalidateThroughEpoch(int epoch, string? reason)
     {
-        if (epoch == int.MaxValue)
+        if (epoch == InterruptEpoch.All)
         {
-            foreach (var stream in streams.Values) minimumAcceptedEpoch = Math.Max(minimumAcceptedEpoch, stream.Epoch);
+            foreach (var stream in streams.Values) tombstones.RaiseFloor(stream.Epoch);
             foreach (var key in streams.Keys) MarkInvalid(key, reason);
             return;
         }
-        minimumAcceptedEpoch = Math.Max(minimumAcceptedEpoch, epoch);
+        tombstones.RaiseFloor(epoch);
         foreach (var (key, stream) in streams)
             if (stream.Epoch <= epoch) MarkInvalid(key, reason);
-        PruneTombstonesBeforeEpoch(minimumAcceptedEpoch);
+        tombstones.PruneBefore(tombstones.MinimumAcceptedEpoch);
     }
 
     /// <summary>The playback side is done with a key: tombstone it (keeping a recorded reason) and drop its stream.</summary>
@@ -117,14 +99,14 @@ public sealed partial class AudioChunkBuffer
     /// <summary>Drops every stream of an epoch older than <paramref name="epoch"/> and stops accepting such epochs.</summary>
     public void ReleaseStreamsBeforeEpoch(int epoch)
     {
-        minimumAcceptedEpoch = Math.Max(minimumAcceptedEpoch, epoch);
+        tombstones.RaiseFloor(epoch);
         foreach (var stream in StreamsCopy())
         {
             if (stream.Epoch >= epoch) continue;
             AddTombstone(stream.Key, "epoch_changed");
             RemoveStreamState(stream);
         }
-        PruneTombstonesBeforeEpoch(epoch);
+        tombstones.PruneBefore(epoch);
     }
 
     /// <summary>Cancels every stream of one AI message.</summary>
@@ -143,9 +125,7 @@ public sealed partial class AudioChunkBuffer
             DestroyClip(stream);
         }
         streams.Clear();
-        invalidKeys.Clear();
-        invalidReasons.Clear();
-        minimumAcceptedEpoch = int.MinValue;
+        tombstones.Clear();
     }
 
     /// <summary>Tombstones the key and invalidates its queue; the stream itself stays until the sweep releases it.</summary>
@@ -159,19 +139,7 @@ public sealed partial class AudioChunkBuffer
     }
 
     // The first reason given wins.
-    private void AddTombstone(string key, string? reason)
-    {
-        invalidKeys.Add(key);
-        invalidReasons.TryAdd(key, string.IsNullOrEmpty(reason) ? DefaultInvalidReason : reason);
-    }
-
-    // Keys whose epoch cannot be read stay.
-    private void PruneTombstonesBeforeEpoch(int epoch)
-    {
-        invalidKeys.RemoveWhere(key => TryGetEpochFromKey(key, out var keyEpoch) && keyEpoch < epoch);
-        foreach (var key in invalidReasons.Keys)
-            if (TryGetEpochFromKey(key, out var keyEpoch) && keyEpoch < epoch) invalidReasons.Remove(key);
-    }
+    private void AddTombstone(string key, string? reason) => tombstones.AddTombstone(key, reason);
 
     private void RemoveStreamState(RoomAiAudioStream stream)
     {
@@ -205,5 +173,5 @@ public sealed partial class AudioChunkBuffer
         return _streamsCopy;
     }
 
-    internal bool HasTombstone(string key) => invalidKeys.Contains(key);
+    internal bool HasTombstone(string key) => tombstones.HasTombstone(key);
 }

@@ -17,15 +17,11 @@ public sealed partial class AudioChunkBuffer
             {
                 // The grace lets the playback queue still read the invalid state and its reason this frame or the next.
                 if (stream.InvalidAtRealtime <= 0f) stream.InvalidAtRealtime = now;
-                if (now - stream.InvalidAtRealtime >= InvalidReleaseGraceSeconds) RemoveStreamState(stream);
+                if (StreamSweep.IsReleaseDue(stream.InvalidAtRealtime, now)) RemoveStreamState(stream);
             }
-            else if (snapshot.UnderrunSamples > (long)MaxCumulativeUnderrunSeconds * stream.SampleRate)
+            else if (StreamSweep.CancelReason(snapshot, stream.SampleRate, stream.LastChunkAtRealtime, now) is { } reason)
             {
-                MarkInvalid(stream.Key, "stream_underrun_limit");
-            }
-            else if (!snapshot.FinalReceived && now - stream.LastChunkAtRealtime >= StreamTimeoutSeconds)
-            {
-                MarkInvalid(stream.Key, "stream_timeout");
+                MarkInvalid(stream.Key, reason);
             }
         }
     }

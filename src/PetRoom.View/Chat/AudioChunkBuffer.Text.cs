@@ -4,19 +4,10 @@ namespace PetRoom.View;
 public sealed partial class AudioChunkBuffer
 {
     /// <summary>The text without surrounding white space; "" for null, empty or white space.</summary>
-    public static string NormalizeText(string? text) => string.IsNullOrWhiteSpace(text) ? string.Empty : text.Trim();
+    public static string NormalizeText(string? text) => SpeechText.Normalize(text);
 
     /// <summary>Keeps an utterance's text from getting shorter when the host resends a part of it.</summary>
-    public static string SelectStableAudioText(string? current, string? incoming)
-    {
-        var existing = NormalizeText(current);
-        var next = NormalizeText(incoming);
-        if (next.Length == 0) return existing;
-        if (existing.Length == 0) return next;
-        if (existing.Contains(next, StringComparison.Ordinal)) return existing;
-        if (next.Contains(existing, StringComparison.Ordinal)) return next;
-        return next.Length >= existing.Length ? next : existing;
-    }
+    public static string SelectStableAudioText(string? current, string? incoming) => SpeechText.SelectStable(current, incoming);
 
     /// <summary>
     /// Accumulates streamed text with no history known: a repeat, a tail already there or a start (taken as an older

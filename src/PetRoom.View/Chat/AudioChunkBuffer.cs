@@ -26,9 +26,8 @@ public sealed partial class AudioChunkBuffer : SingletonBehaviour<AudioChunkBuff
     private const float RegisterRetrySeconds = 0.1f;
 
     private readonly Dictionary<string, RoomAiAudioStream> streams = new(StringComparer.Ordinal);
-    private readonly HashSet<string> invalidKeys = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> invalidReasons = new(StringComparer.Ordinal);
-    private int minimumAcceptedEpoch = int.MinValue;
+    // The tombstones (invalid keys with their reasons) and the minimum accepted epoch.
+    private readonly KeyLedger tombstones = new();
     private bool handlersRegistered;
 
 
@@ -82,7 +81,7 @@ public sealed partial class AudioChunkBuffer : SingletonBehaviour<AudioChunkBuff
     /// <summary>True once the three host handlers are registered.</summary>
     internal bool HandlersRegistered => handlersRegistered;
 
-    internal int MinimumAcceptedEpoch => minimumAcceptedEpoch;
+    internal int MinimumAcceptedEpoch => tombstones.MinimumAcceptedEpoch;
 
     internal int StreamCount => streams.Count;
 }

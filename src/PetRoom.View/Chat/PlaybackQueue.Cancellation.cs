@@ -10,7 +10,7 @@ public sealed partial class PlaybackQueue
     public void OnPlayStop(string dataJson)
     {
         if (!TryParseRecord<PlayStopData>(dataJson, "[RoomAI][Playback] stop failed: ", out var parsed) || parsed is not { } data) return;
-        if (currentPlaying is { } playing && StopMatches(data, playing))
+        if (currentPlaying is { } playing && PlayStopFilter.Matches(data, playing))
         {
             StopCurrentPlay(string.IsNullOrEmpty(data.reason) ? "stopped" : data.reason, true);
             return;
@@ -18,7 +18,7 @@ public sealed partial class PlaybackQueue
         var intake = AudioChunkBuffer.Instance;
         foreach (var item in queue)
         {
-            if (!StopMatches(data, item)) continue;
+            if (!PlayStopFilter.Matches(data, item)) continue;
             invalidKeys.Add(item.key);
             preparedKeys.Remove(item.key);
             intake?.ReleaseStream(item.key);
@@ -26,8 +26,8 @@ public sealed partial class PlaybackQueue
             aiTextByMessageId.Remove(item.messageId);
             ForgetSpeechKey(item);
         }
-        queue.RemoveAll(item => StopMatches(data, item));
-        refusedItems.RemoveAll(item => StopMatches(data, item));
+        queue.RemoveAll(item => PlayStopFilter.Matches(data, item));
+        refusedItems.RemoveAll(item => PlayStopFilter.Matches(data, item));
     }
 
     /// <summary>"room.ai.chat.audio.interrupt": everything up to the epoch (default: the current one) ends.</summary>
@@ -37,12 +37,12 @@ public sealed partial class PlaybackQueue
     public void OnClear(string dataJson) => HandleInterrupt(dataJson, "cleared", "[RoomAI][Playback] clear failed: ");
 
     /// <summary>Room leave: everything of the current epoch and older, or everything when no epoch has been seen.</summary>
-    public void InterruptAll() => InterruptAll(currentEpoch > 0 ? currentEpoch : int.MaxValue, "interrupted");
+    public void InterruptAll() => InterruptAll(InterruptEpoch.Through(0, currentEpoch), "interrupted");
 
     /// <summary>Stops and drops every utterance of <paramref name="epoch"/> and older (≤ 0: the current epoch, or all).</summary>
     public void InterruptAll(int epoch, string reason)
     {
-        var through = epoch > 0 ? epoch : currentEpoch > 0 ? currentEpoch : int.MaxValue;
+        var through = InterruptEpoch.Through(epoch, currentEpoch);
         if (currentPlaying is { } playing && playing.epoch <= through)
         {
             invalidKeys.Add(playing.key);
@@ -55,16 +55,13 @@ public sealed partial class PlaybackQueue
         queue.RemoveAll(item => item.epoch <= through);
         refusedItems.RemoveAll(item => item.epoch <= through);
         intake?.InvalidateThroughEpoch(through, reason);
-        RemoveKeys(aiTextByKey, e => e <= through);
+        MessageKey.RemoveWhereEpoch(aiTextByKey, e => e <= through);
         RemoveSpeechKeys(e => e <= through);
-        RemoveKeys(preparedKeys, e => e <= through);
-        RemoveKeys(completedKeys, e => e <= through);
+        MessageKey.RemoveWhereEpoch(preparedKeys, e => e <= through);
+        MessageKey.RemoveWhereEpoch(completedKeys, e => e <= through);
         StopAllMouthAnimations();
-        if (through >= currentEpoch)
-        {
-            if (through != int.MaxValue) currentEpoch = through;
-            expectedPlayOrder = 1;
-        }
+        if (InterruptEpoch.RestartsPlayOrder(through, currentEpoch)) expectedPlayOrder = 1;
+        currentEpoch = InterruptEpoch.CurrentAfter(through, currentEpoch);
     }
 
     /// <summary>Cancels a waiting utterance, and with it everything of its epoch or older that waits; reports only it.</summary>
@@ -133,12 +130,6 @@ public sealed partial class PlaybackQueue
         aiTextByMessageId.Remove(item.messageId);
         ForgetSpeechKey(item);
     }
-
-    private static bool StopMatches(PlayStopData data, QueueItem item)
-        => (string.IsNullOrEmpty(data.messageId) || data.messageId == item.messageId)
-            && (string.IsNullOrEmpty(data.speakerId) || data.speakerId == item.speakerId)
-            && (data.epoch <= 0 || data.epoch == item.epoch)
-            && (data.playOrder <= 0 || data.playOrder == item.playOrder);
 
     private static void SilenceSource(QueueItem item)
     {

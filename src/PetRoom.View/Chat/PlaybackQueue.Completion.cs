@@ -2,15 +2,12 @@ using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// The audible end of the playing utterance and its completion. The clip's reader runs ahead of what is heard, so
-// having read all data is not the end: the playhead must reach the last real sample, or the tail deadline pass.
+// The audible end of the playing utterance and its completion.
 public sealed partial class PlaybackQueue
 {
     /// <summary>The pure end rule: drained data with a known last sample, and the playhead there or the deadline passed.</summary>
     public static bool HasReachedAudibleEnd(bool dataDrained, long lastValidOutputFrameExclusive, long playhead, float nowRealtime, float tailDeadlineRealtime)
-        => lastValidOutputFrameExclusive >= 0
-            && dataDrained
-            && (playhead >= lastValidOutputFrameExclusive || (tailDeadlineRealtime > 0f && nowRealtime >= tailDeadlineRealtime));
+        => AudibleEnd.IsReached(dataDrained, lastValidOutputFrameExclusive, playhead, nowRealtime, tailDeadlineRealtime);
 
     /// <summary>Whether <paramref name="item"/> has been heard to its end; sets its tail deadline when the drain is first seen.</summary>
     public bool HasAudiblyFinished(QueueItem? item, AudioChunkBuffer? buffer)
@@ -24,11 +21,9 @@ public sealed partial class PlaybackQueue
         if (!item.drainObserved)
         {
             item.drainObserved = true;
-            var remaining = Math.Max(0, last - playhead);
-            var rate = Math.Max(1, buffer.GetSampleRate(item.key));
-            item.tailDeadlineRealtime = now + (float)((double)remaining / rate) + AudibleTailSafetySeconds;
+            item.tailDeadlineRealtime = AudibleEnd.TailDeadline(last, playhead, buffer.GetSampleRate(item.key), now);
         }
-        return HasReachedAudibleEnd(true, last, playhead, now, item.tailDeadlineRealtime);
+        return AudibleEnd.IsReached(true, last, playhead, now, item.tailDeadlineRealtime);
     }
 
     /// <summary>Completes the playing utterance once, reports it and moves on to the next play order.</summary>

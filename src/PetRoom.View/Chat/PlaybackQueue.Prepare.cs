@@ -44,7 +44,7 @@ public sealed partial class PlaybackQueue
         }
         preparedKeys.Add(key);
         queue.Add(item);
-        SortQueue();
+        UtteranceOrder.Sort(queue);
         Log.Info($"[RoomAI][Playback] prepared key={key} order={item.playOrder}");
         PlayNext();
     }
@@ -77,7 +77,7 @@ public sealed partial class PlaybackQueue
         refusedItems.RemoveAll(item => item.epoch < epoch);
         AudioChunkBuffer.Instance?.ReleaseStreamsBeforeEpoch(currentEpoch);
         var threshold = currentEpoch;
-        RemoveKeys(aiTextByKey, e => e < threshold);
+        MessageKey.RemoveWhereEpoch(aiTextByKey, e => e < threshold);
         RemoveSpeechKeys(e => e < threshold);
         if (currentPlaying is { } playing && playing.epoch < currentEpoch)
         {
@@ -85,9 +85,9 @@ public sealed partial class PlaybackQueue
             ForgetSpeechKey(playing);
             StopCurrentPlay("epoch_changed", true);
         }
-        RemoveKeys(preparedKeys, e => e < threshold);
-        RemoveKeys(completedKeys, e => e < threshold);
-        RemoveKeys(invalidKeys, e => e < threshold);
+        MessageKey.RemoveWhereEpoch(preparedKeys, e => e < threshold);
+        MessageKey.RemoveWhereEpoch(completedKeys, e => e < threshold);
+        MessageKey.RemoveWhereEpoch(invalidKeys, e => e < threshold);
     }
 
     /// <summary>
@@ -104,13 +104,10 @@ public sealed partial class PlaybackQueue
             refusedItems.Add(item);
             return;
         }
-        var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? "invalid_stream";
+        var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? KeyLedger.DefaultReason;
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
     }
-
-    // Equal play orders keep no particular order; List.Sort is not stable, which is allowed here.
-    private void SortQueue() => queue.Sort(static (a, b) => a.playOrder.CompareTo(b.playOrder));
 
     private void ForgetSpeechKey(QueueItem item)
     {
@@ -119,27 +116,10 @@ public sealed partial class PlaybackQueue
         playbackBubbleSpeechKeys.Remove(speechKey);
     }
 
-    // Message keys whose epoch does not parse are kept.
-    private static void RemoveKeys(HashSet<string> keys, Func<int, bool> epochMatches)
-        => keys.RemoveWhere(k => AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e));
-
-    // Removing while enumerating is allowed for a dictionary: no list of doomed keys is needed.
-    private static void RemoveKeys<T>(Dictionary<string, T> map, Func<int, bool> epochMatches)
-    {
-        foreach (var k in map.Keys)
-            if (AudioChunkBuffer.TryGetEpochFromKey(k, out var e) && epochMatches(e)) map.Remove(k);
-    }
-
+    // Keys whose epoch does not parse are kept.
     private void RemoveSpeechKeys(Func<int, bool> epochMatches)
     {
-        aiTextBubbleSpeechKeys.RemoveWhere(k => TryGetEpochFromSpeechKey(k, out var e) && epochMatches(e));
-        playbackBubbleSpeechKeys.RemoveWhere(k => TryGetEpochFromSpeechKey(k, out var e) && epochMatches(e));
-    }
-
-    // A speech key starts with its epoch.
-    private static bool TryGetEpochFromSpeechKey(string key, out int epoch)
-    {
-        var bar = key.IndexOf('|', StringComparison.Ordinal);
-        return int.TryParse(bar < 0 ? key : key[..bar], out epoch);
+        SpeechKey.RemoveWhereEpoch(aiTextBubbleSpeechKeys, epochMatches);
+        SpeechKey.RemoveWhereEpoch(playbackBubbleSpeechKeys, epochMatches);
     }
 }

@@ -8,21 +8,13 @@ public sealed partial class PlaybackQueue
 {
     /// <summary>Bubble bookkeeping key: epoch, message id, play order and speaker id.</summary>
     public static string BuildSpeechKey(int epoch, string? messageId, int playOrder, string? speakerId)
-        => $"{epoch}|{messageId ?? string.Empty}|{playOrder}|{speakerId ?? string.Empty}";
+        => SpeechKey.Build(epoch, messageId, playOrder, speakerId);
 
     public static string BuildSpeechKey(QueueItem item) => BuildSpeechKey(item.epoch, item.messageId, item.playOrder, item.speakerId);
 
     /// <summary>The bubble text for an utterance: its AI text, else its prepare text, else its audio text.</summary>
     public SelectedPlaybackText SelectPlaybackText(QueueItem item)
-    {
-        var text = AudioChunkBuffer.NormalizeText(GetAIText(item.key, item.messageId));
-        if (text.Length > 0) return new SelectedPlaybackText(text, "ai.text");
-        text = AudioChunkBuffer.NormalizeText(item.prepareText);
-        if (text.Length > 0) return new SelectedPlaybackText(text, "prepare");
-        text = AudioChunkBuffer.NormalizeText(AudioChunkBuffer.Instance?.GetAudioText(item.key));
-        if (text.Length > 0) return new SelectedPlaybackText(text, "audioText");
-        return new SelectedPlaybackText(string.Empty, "empty");
-    }
+        => SpeechText.ChoosePlaybackText(GetAIText(item.key, item.messageId), item.prepareText, () => AudioChunkBuffer.Instance?.GetAudioText(item.key));
 
     /// <summary>The more complete of the AI text kept for the key and the one kept for the message.</summary>
     public string GetAIText(string key, string? messageId)

@@ -135,7 +135,7 @@ public sealed class RoomAiPcmQueue
     public bool IsPlayable(int sampleRate, int prebufferMilliseconds)
     {
         if (sampleRate <= 0 || prebufferMilliseconds < 0) return false;
-        var needed = ((ulong)sampleRate * (ulong)prebufferMilliseconds + 999UL) / 1000UL;
+        var needed = PcmTime.PrebufferSamples(sampleRate, prebufferMilliseconds);
         lock (syncRoot)
         {
             if (invalid) return false;

@@ -14,11 +14,10 @@ public sealed partial class MouthAnimation
     /// <summary>Greets at a change of vowel, once the earliest time for the next greeting has come.</summary>
     private void TryPlayGreeting()
     {
-        if (!playActionOnSpeak || !isSpeaking) return;
         var now = World.Time.GameTime;
-        if (now < _nextActionTime) return;
+        if (!GreetingSchedule.IsDue(playActionOnSpeak, isSpeaking, now, _nextActionTime)) return;
         PlayHelloAction();
-        _nextActionTime = now + RandomX.Range(minActionInterval, maxActionInterval);
+        _nextActionTime = GreetingSchedule.NextTime(now, minActionInterval, maxActionInterval, RandomX.Value);
     }
 
     private void PlayHelloAction()

@@ -18,7 +18,7 @@ public sealed partial class MouthAnimation
             Log.Error(string.Format("[MouthAnimation] PlayStreamingAudio odd PCM byte length={0}.", audioBytes.Length));
             return;
         }
-        var rate = ClampPcmRate(sampleRate);
+        var rate = PcmRate.ForcedIntoRange(sampleRate);
         var samples = audioBytes.Length / 2;
 
         AudioClip clip;
@@ -75,9 +75,4 @@ public sealed partial class MouthAnimation
             GameObject.Name, GameObject.ActiveInHierarchy, Enabled, pcmBytes?.Length ?? 0));
         PlayStreamingAudio(pcmBytes, text, sampleRate);
     }
-
-    // The chat intake's rate limits; it refuses a rate out of range where this forces it in.
-    internal static int ClampPcmRate(int sampleRate) => sampleRate <= 0
-        ? AudioChunkBuffer.DefaultSampleRate
-        : Math.Clamp(sampleRate, AudioChunkBuffer.MinSampleRate, AudioChunkBuffer.MaxSampleRate);
 }

@@ -9,7 +9,7 @@ public sealed partial class MouthAnimation
     public void OnLipSyncUpdate(LipSyncInfo info)
     {
         if (!isSpeaking) return;
-        var phoneme = (info.Phoneme ?? string.Empty).ToUpperInvariant();
+        var phoneme = MouthVowels.Normalize(info.Phoneme);
         if (phoneme.Length == 0) return;
         phonemeTimer += World.Time.DeltaTime;
         if (string.Equals(phoneme, lastPhoneme, StringComparison.Ordinal)) return;
@@ -23,26 +23,12 @@ public sealed partial class MouthAnimation
     }
 
     /// <summary>Texture frames of a vowel ("A", "I", "U", "E", "O"); null for any other text.</summary>
-    private Texture2D?[]? SequenceOf(string phoneme) => phoneme switch
-    {
-        "A" => aTextures,
-        "I" => iTextures,
-        "U" => uTextures,
-        "E" => eTextures,
-        "O" => oTextures,
-        _ => null,
-    };
+    private Texture2D?[]? SequenceOf(string phoneme) => MouthVowels.Select(phoneme, aTextures, iTextures, uTextures, eTextures, oTextures);
 
     private void UpdateSequenceFrames()
     {
         if (!isSpeaking || isCloseMouth || SequenceOf(lastPhoneme) is not { Length: > 0 } sequence) return;
-        // A rate of 0 or less holds the current frame.
-        if (!(frameRate > 0f)) return;
-        frameTimer += World.Time.DeltaTime;
-        var period = 1f / frameRate;
-        if (frameTimer < period) return;
-        frameTimer -= period;
-        currentFrame = (currentFrame + 1) % sequence.Length;
-        if (sequence[currentFrame] is { } frame) SetTexture(frame);
+        if (MouthFrames.Advance(ref frameTimer, ref currentFrame, World.Time.DeltaTime, frameRate, sequence.Length) && sequence[currentFrame] is { } frame)
+            SetTexture(frame);
     }
 }

@@ -80,7 +80,7 @@ public sealed partial class MouthAnimation
     private void UpdateEndOfSpeech()
     {
         if (!isSpeaking || AudioSource is not { } source || source.IsPlaying) return;
-        if (World.Time.GameTime - _playStartTime <= SpeechStartGraceSeconds) return;
+        if (MouthGate.InStartGrace(World.Time.GameTime - _playStartTime)) return;
         CloseMouth();
         isSpeaking = false;
         ReleaseMovementLock();
@@ -92,7 +92,7 @@ public sealed partial class MouthAnimation
         isSpeaking = true;
         _playGeneration++;
         _playStartTime = now;
-        _nextActionTime = now + RandomX.Range(minActionInterval, maxActionInterval);
+        _nextActionTime = GreetingSchedule.NextTime(now, minActionInterval, maxActionInterval, RandomX.Value);
         LockMovementForSpeech();
     }
 

@@ -14,9 +14,6 @@ public sealed partial class MouthAnimation : Behaviour
     private const string MainTexProperty = "_MainTex";
     private const string BaseMapProperty = "_BaseMap";
 
-    /// <summary>Seconds after a start during which the mouth counts as open and the source may still be warming up.</summary>
-    private const float SpeechStartGraceSeconds = 0.3f;
-
     private const int RealtimeBufferSize = 1024;
 
     public Texture2D? closeTexture;

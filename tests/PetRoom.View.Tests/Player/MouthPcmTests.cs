@@ -13,14 +13,11 @@ public sealed class MouthPcmTests : IDisposable
 
     private AudioClip PlayingClip => Mouth.AudioSource!.Clip!;
 
+    // The whole range table is in the rate's own tests; these show the forced rate reaches the clip.
     [Theory]
     [InlineData(16000, 16000)]
     [InlineData(0, 8000)]
-    [InlineData(-44100, 8000)]
-    [InlineData(48000, 48000)]
     [InlineData(48001, 48000)]
-    [InlineData(4001, 4001)]
-    [InlineData(4000, 4000)]
     [InlineData(1000, 4000)]
     public void The_rate_is_forced_into_range(int requested, int used)
     {

@@ -1,102 +1,45 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
 
-// Reads a chunk's data text in one pass over its UTF-8 form, by the same rules as the JSON record mapping (keys
-// equal field names, absent keys and values of the wrong kind keep the defaults, unknown keys are ignored, the
-// last of repeated keys wins), but leaves the base64 where it lies in the pooled UTF-8 buffer instead of making
-// it a 64 KiB string.
-public sealed partial class AudioChunkBuffer
+/// <summary>
+/// Reads a chunk's data text in one pass over its UTF-8 form, by the same rules as the JSON record mapping (keys
+/// equal field names, absent keys and values of the wrong kind keep the defaults, unknown keys are ignored, the
+/// last of repeated keys wins), but leaves the base64 where it lies in the pooled UTF-8 buffer instead of making
+/// it a 64 KiB string.
+/// </summary>
+internal static class AudioChunkReader
 {
     private static readonly JsonReaderOptions ChunkReaderOptions = new() { MaxDepth = Json.MaxDepth };
 
-    /// <summary>The pooled UTF-8 text of one chunk and where its base64 sits; returned to the pool by <see cref="Dispose"/>.</summary>
-    private struct ChunkPayload : IDisposable
-    {
-        private byte[]? _text;
-        private byte[]? _unescaped;
-        private int _start;
-        private int _length;
-
-        public readonly bool HasBase64 => _length > 0;
-
-        public readonly ReadOnlySpan<byte> Base64 => _unescaped is not null
-            ? _unescaped.AsSpan(0, _length)
-            : _text.AsSpan(_start, _length);
-
-        public void Rent(ReadOnlySpan<char> json, out ReadOnlySpan<byte> utf8)
-        {
-            var count = Encoding.UTF8.GetByteCount(json);
-            _text = ArrayPool<byte>.Shared.Rent(Math.Max(count, 1));
-            Encoding.UTF8.GetBytes(json, _text);
-            utf8 = _text.AsSpan(0, count);
-        }
-
-        public void SetBase64(ref Utf8JsonReader reader)
-        {
-            ReturnUnescaped();
-            if (reader.ValueIsEscaped)
-            {
-                // Some encoders write "\/": unescape once into a second pooled buffer.
-                _unescaped = ArrayPool<byte>.Shared.Rent(Math.Max(reader.ValueSpan.Length, 1));
-                _length = reader.CopyString(_unescaped);
-                return;
-            }
-            // The token starts at its opening quote.
-            _start = (int)reader.TokenStartIndex + 1;
-            _length = reader.ValueSpan.Length;
-        }
-
-        public void ClearBase64()
-        {
-            ReturnUnescaped();
-            _length = 0;
-        }
-
-        public void Dispose()
-        {
-            ReturnUnescaped();
-            if (_text is not null) ArrayPool<byte>.Shared.Return(_text);
-            _text = null;
-            _length = 0;
-        }
-
-        private void ReturnUnescaped()
-        {
-            if (_unescaped is not null) ArrayPool<byte>.Shared.Return(_unescaped);
-            _unescaped = null;
-        }
-    }
-
     /// <summary>The chunk record, or null for empty text. Malformed text or a non-object throws.</summary>
-    private static AudioChunkData? ReadChunkData(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
+    public static AudioChunkBuffer.AudioChunkData? Read(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
         try
         {
-            return ReadChunkDataCore(dataJson, ref payload);
+            return ReadCore(dataJson, ref payload);
         }
         catch (JsonException ex)
         {
-            throw new JsonMappingException("malformed JSON for " + nameof(AudioChunkData) + ": " + ex.Message, ex);
+            throw new JsonMappingException("malformed JSON for " + nameof(AudioChunkBuffer.AudioChunkData) + ": " + ex.Message, ex);
         }
         catch (InvalidOperationException ex)
         {
             // A key or string that cannot be decoded (a lone UTF-16 surrogate escape).
-            throw new JsonMappingException("unreadable text in JSON for " + nameof(AudioChunkData) + ": " + ex.Message, ex);
+            throw new JsonMappingException("unreadable text in JSON for " + nameof(AudioChunkBuffer.AudioChunkData) + ": " + ex.Message, ex);
         }
     }
 
-    private static AudioChunkData? ReadChunkDataCore(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
+    private static AudioChunkBuffer.AudioChunkData? ReadCore(ReadOnlySpan<char> dataJson, ref ChunkPayload payload)
     {
         if (dataJson.IsWhiteSpace()) return null;
         payload.Rent(dataJson, out var utf8);
         var reader = new Utf8JsonReader(utf8, ChunkReaderOptions);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            throw new JsonMappingException("expected a JSON object for " + nameof(AudioChunkData) + ", got " + reader.TokenType);
-        var data = new AudioChunkData();
+            throw new JsonMappingException("expected a JSON object for " + nameof(AudioChunkBuffer.AudioChunkData) + ", got " + reader.TokenType);
+        var data = new AudioChunkBuffer.AudioChunkData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var field = FieldOf(ref reader);
@@ -112,12 +55,12 @@ public sealed partial class AudioChunkBuffer
     }
 
     /// <summary>The record as the intake reads it, its base64 as text: for checks against the general mapping.</summary>
-    internal static AudioChunkData? ReadChunk(string? dataJson)
+    public static AudioChunkBuffer.AudioChunkData? ReadWithText(string? dataJson)
     {
         var payload = default(ChunkPayload);
         try
         {
-            var data = ReadChunkData(dataJson, ref payload);
+            var data = Read(dataJson, ref payload);
             if (data is not null && payload.HasBase64) data.audioB64 = Encoding.UTF8.GetString(payload.Base64);
             return data;
         }
@@ -161,7 +104,7 @@ public sealed partial class AudioChunkBuffer
         return ChunkField.Unknown;
     }
 
-    private static void ReadField(ref Utf8JsonReader reader, ChunkField field, AudioChunkData data, ref ChunkPayload payload)
+    private static void ReadField(ref Utf8JsonReader reader, ChunkField field, AudioChunkBuffer.AudioChunkData data, ref ChunkPayload payload)
     {
         switch (field)
         {
