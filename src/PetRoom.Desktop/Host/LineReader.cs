@@ -34,7 +34,31 @@ internal sealed class LineReader
     /// <summary>The next line (without its line break), a too-long notice with the byte count seen, or the end.</summary>
     public Result Next(out string line, out long tooLongBytes)
     {
-        line = string.Empty;
+        var result = NextBytes(out var bytes, out tooLongBytes);
+        line = result == Result.Line ? Encoding.UTF8.GetString(bytes) : string.Empty;
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="Next(out string, out long)"/> with the line in a pooled buffer (null unless a line was read), which
+    /// the caller now holds: a large line never becomes a string.
+    /// </summary>
+    public Result NextPooled(out PooledText? line, out long tooLongBytes)
+    {
+        line = null;
+        var result = NextBytes(out var bytes, out tooLongBytes);
+        if (result != Result.Line) return result;
+        // UTF-8 never takes fewer bytes than UTF-16 takes characters, bad bytes included (one U+FFFD each at most).
+        var text = new PooledText(bytes.Length);
+        text.SetLength(Encoding.UTF8.GetChars(bytes, text.Buffer));
+        line = text;
+        return result;
+    }
+
+    /// <summary>The next line's UTF-8 (valid until the next call), a too-long notice, or the end.</summary>
+    private Result NextBytes(out ReadOnlySpan<byte> line, out long tooLongBytes)
+    {
+        line = default;
         tooLongBytes = 0;
         _line.ResetWrittenCount();
         var skipping = false;
@@ -71,7 +95,7 @@ internal sealed class LineReader
             }
             var bytes = _line.WrittenSpan;
             if (bytes.Length > 0 && bytes[^1] == (byte)'\r') bytes = bytes[..^1];
-            line = Encoding.UTF8.GetString(bytes);
+            line = bytes;
             return Result.Line;
         }
     }
