@@ -27,7 +27,7 @@ internal sealed class HostSession
     /// <summary>Reads until the stream ends; returns why it stopped.</summary>
     public string Run(Stream input)
     {
-        var reader = new LineReader(input, _options.MaxLineBytes);
+        using var reader = new LineReader(input, _options.MaxLineBytes);
         var authenticated = string.IsNullOrEmpty(_options.Token);
         if (authenticated) _authenticated?.Invoke();
         long lineNo = 0;
