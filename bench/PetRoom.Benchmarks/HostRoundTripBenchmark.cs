@@ -38,7 +38,7 @@ public class HostRoundTripBenchmark : IDisposable
     public long InProcess()
     {
         _world.MakeCurrent();
-        var reader = new LineReader(new MemoryStream(FrameLine), 1 << 20);
+        using var reader = new LineReader(new MemoryStream(FrameLine), 1 << 20);
         reader.Next(out var line, out _);
         if (!HostFrames.TryParseInbound(line, out var call, out var error)) throw new InvalidOperationException(error);
         _world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);

@@ -56,11 +56,12 @@ internal sealed class FrameRecorder : IDisposable
         }
     }
 
-    public void Inbound(string frame) => Write("in", frame);
+    /// <summary>Records a host-to-view frame from its characters (a large line is never made a string for this).</summary>
+    public void Inbound(ReadOnlySpan<char> frame) => Write("in", frame);
 
     public void Outbound(string frame) => Write("out", frame);
 
-    private void Write(string direction, string frame)
+    private void Write(string direction, ReadOnlySpan<char> frame)
     {
         var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
         lock (_lock)

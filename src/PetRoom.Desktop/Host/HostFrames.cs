@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using PetRoom.Engine;
 
@@ -23,10 +24,25 @@ internal static class HostFrames
     public static bool TryParseInbound(string line, out HostCall call, out string error)
     {
         call = default;
+        using var text = PooledText.From(line);
+        if (!TryParseInbound(text, out var read, out error)) return false;
+        // For an envelope line the argument is the line itself: giving it back twice is harmless.
+        using (read.Argument) call = new HostCall(read.ObjectName, read.MethodName, read.Argument.ToString());
+        return true;
+    }
+
+    /// <summary>
+    /// Reads one inbound line from its pooled buffer, making no string of its argument: an envelope line is its own
+    /// argument (<see cref="HostLineCall.Argument"/> is <paramref name="line"/>); otherwise "arg" is unescaped into a
+    /// pooled buffer of its own, which the caller then holds. False with the reason when it is not a usable frame.
+    /// </summary>
+    public static bool TryParseInbound(PooledText line, out HostLineCall call, out string error)
+    {
+        call = default;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(line, ReaderOptions);
+            doc = JsonDocument.Parse(line.Memory, ReaderOptions);
         }
         catch (JsonException ex)
         {
@@ -48,7 +64,7 @@ internal static class HostFrames
         }
     }
 
-    private static bool TryReadCall(JsonElement root, string line, out HostCall call, out string error)
+    private static bool TryReadCall(JsonElement root, PooledText line, out HostLineCall call, out string error)
     {
         call = default;
         if (root.ValueKind != JsonValueKind.Object)
@@ -58,7 +74,7 @@ internal static class HostFrames
         }
         if (root.TryGetProperty("event", out _))
         {
-            call = new HostCall(BridgeObject, BridgeMethod, line);
+            call = new HostLineCall(BridgeObject, BridgeMethod, line);
             error = string.Empty;
             return true;
         }
@@ -72,14 +88,34 @@ internal static class HostFrames
             error = "missing \"method\" (a non-empty string)";
             return false;
         }
-        if (!TryGetString(root, "arg", out var arg))
+        if (!root.TryGetProperty("arg", out var arg) || arg.ValueKind != JsonValueKind.String)
         {
             error = "missing \"arg\" (a string)";
             return false;
         }
-        call = new HostCall(obj, method, arg);
+        call = new HostLineCall(obj, method, Unescape(arg));
         error = string.Empty;
         return true;
+    }
+
+    /// <summary>The text of a JSON string value in a pooled buffer; a value that cannot be decoded throws <see cref="InvalidOperationException"/>.</summary>
+    private static PooledText Unescape(JsonElement value)
+    {
+        // The value as it stands in the line, quotes and escapes included: never fewer bytes than its text has characters.
+        var raw = JsonMarshal.GetRawUtf8Value(value);
+        var text = new PooledText(raw.Length);
+        try
+        {
+            var reader = new Utf8JsonReader(raw);
+            reader.Read();
+            text.SetLength(reader.CopyString(text.Buffer));
+            return text;
+        }
+        catch
+        {
+            text.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The outbound frame for a static call on a host class.</summary>
@@ -103,7 +139,10 @@ internal static class HostFrames
     }
 
     /// <summary>True when <paramref name="line"/> is exactly {"token": "&lt;expected&gt;"}; compared in constant time.</summary>
-    public static bool IsTokenLine(string line, string expected)
+    public static bool IsTokenLine(string line, string expected) => IsTokenLine(line.AsMemory(), expected);
+
+    /// <inheritdoc cref="IsTokenLine(string, string)"/>
+    public static bool IsTokenLine(ReadOnlyMemory<char> line, string expected)
     {
         try
         {

@@ -27,18 +27,18 @@ internal sealed class HostSession
     /// <summary>Reads until the stream ends; returns why it stopped.</summary>
     public string Run(Stream input)
     {
-        var reader = new LineReader(input, _options.MaxLineBytes);
+        using var reader = new LineReader(input, _options.MaxLineBytes);
         var authenticated = string.IsNullOrEmpty(_options.Token);
         if (authenticated) _authenticated?.Invoke();
         long lineNo = 0;
         while (true)
         {
             LineReader.Result result;
-            string line;
+            PooledText? line;
             long tooLong;
             try
             {
-                result = reader.Next(out line, out tooLong);
+                result = reader.NextPooled(out line, out tooLong);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
@@ -52,11 +52,11 @@ internal sealed class HostSession
                 if (!authenticated) return "no token";
                 continue;
             }
-            if (line.Length == 0) continue;
 #pragma warning disable CA1031 // one host line, whatever it does, must never end the link or the process
             try
             {
-                var stop = Handle(line, lineNo, ref authenticated);
+                if (line!.Length == 0) continue;
+                var stop = Handle(ref line, lineNo, ref authenticated);
                 if (stop is not null) return stop;
             }
             catch (Exception ex)
@@ -65,17 +65,26 @@ internal sealed class HostSession
                 // A connection that has not shown its token gets no second chance.
                 if (!authenticated) return "bad token";
             }
+            finally
+            {
+                // Unless the world took it over.
+                line?.Dispose();
+            }
 #pragma warning restore CA1031
         }
     }
 
-    /// <summary>Takes one non-empty line; the reason to close the connection, or null to go on.</summary>
-    private string? Handle(string line, long lineNo, ref bool authenticated)
+    /// <summary>
+    /// Takes one non-empty line; the reason to close the connection, or null to go on. Sets <paramref name="line"/>
+    /// to null when the line went to the world as its call's argument.
+    /// </summary>
+    private string? Handle(ref PooledText? line, long lineNo, ref bool authenticated)
     {
+        var text = line!;
         if (!authenticated)
         {
             // The token itself is never logged.
-            if (!HostFrames.IsTokenLine(line, _options.Token!))
+            if (!HostFrames.IsTokenLine(text.Memory, _options.Token!))
             {
                 Log.Warning($"[Host] {_peer} closed: the first line must present the host token");
                 return "bad token";
@@ -84,13 +93,16 @@ internal sealed class HostSession
             _authenticated?.Invoke();
             return null;
         }
-        _recorder?.Inbound(line);
-        if (!HostFrames.TryParseInbound(line, out var call, out var error))
+        _recorder?.Inbound(text.Span);
+        if (!HostFrames.TryParseInbound(text, out var call, out var error))
         {
             Log.Warning($"[Host] {_peer} line {lineNo} dropped: {error}");
             return null;
         }
-        _world.PostHostCall(call.ObjectName, call.MethodName, call.Argument);
+        var argument = call.Argument;
+        // From here the world gives the argument's buffer back, right after delivering it; an envelope line is its own.
+        if (ReferenceEquals(argument, text)) line = null;
+        _world.PostHostCall(call.ObjectName, call.MethodName, argument.Memory, argument.Dispose);
         return null;
     }
 }

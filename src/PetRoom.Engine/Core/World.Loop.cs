@@ -5,7 +5,7 @@ namespace PetRoom.Engine;
 
 public sealed partial class World
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> HostMethods = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), MethodInfo?> HostMethods = new();
 
     /// <summary>
     /// Runs one frame: host calls, input, Start of new behaviours, Update, tasks, scheduled calls,
@@ -121,7 +121,27 @@ public sealed partial class World
         // Calls posted while delivering wait for the next frame.
         var n = _hostCalls.Count;
         for (var i = 0; i < n && _hostCalls.TryDequeue(out var call); i++)
-            SendMessage(call.ObjectName, call.MethodName, call.Argument);
+        {
+            if (call.Text is not null)
+            {
+                SendMessage(call.ObjectName, call.MethodName, call.Text);
+                continue;
+            }
+            try
+            {
+                SendMessage(call.ObjectName, call.MethodName, call.Memory);
+            }
+            finally
+            {
+                call.Release?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Gives back the buffers of calls that will never be delivered.</summary>
+    private void ReleaseQueuedHostCalls()
+    {
+        while (_hostCalls.TryDequeue(out var call)) call.Release?.Invoke();
     }
 
     /// <summary>
@@ -129,6 +149,18 @@ public sealed partial class World
     /// named <paramref name="objectName"/>. False, with a warning, when there is no such object or method.
     /// </summary>
     public bool SendMessage(string objectName, string methodName, string argument)
+        => Deliver(objectName, methodName, argument, default, memoryFirst: false);
+
+    /// <summary>
+    /// Calls <paramref name="methodName"/> with text in a borrowed buffer on the components of the active object named
+    /// <paramref name="objectName"/>: the public method(<see cref="ReadOnlyMemory{T}"/> of char) where a component has
+    /// one, else its (string) method with the text made a string once. The methods must not keep the memory. False,
+    /// with a warning, when there is no such object or method.
+    /// </summary>
+    public bool SendMessage(string objectName, string methodName, ReadOnlyMemory<char> argument)
+        => Deliver(objectName, methodName, null, argument, memoryFirst: true);
+
+    private bool Deliver(string objectName, string methodName, string? text, ReadOnlyMemory<char> memory, bool memoryFirst)
     {
         var go = Find(objectName);
         if (go is null)
@@ -140,9 +172,18 @@ public sealed partial class World
         foreach (var c in go.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = HostMethods.GetOrAdd((c.GetType(), methodName), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]));
-            if (m is null) continue;
+            object argument;
+            var m = memoryFirst ? HostMethod(c.GetType(), methodName, typeof(ReadOnlyMemory<char>)) : null;
+            if (m is not null)
+            {
+                argument = memory;
+            }
+            else
+            {
+                m = HostMethod(c.GetType(), methodName, typeof(string));
+                if (m is null) continue;
+                argument = text ??= memory.ToString();
+            }
             delivered = true;
             try
             {
@@ -157,6 +198,10 @@ public sealed partial class World
         if (!delivered) Log.Warning($"[Engine] Host call {objectName}.{methodName}: no public method {methodName}(string) on that object");
         return delivered;
     }
+
+    private static MethodInfo? HostMethod(Type type, string name, Type parameter)
+        => HostMethods.GetOrAdd((type, name, parameter), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, [key.Item3]));
 
     /// <summary>Tells every awake behaviour on an active object that the app was paused or resumed.</summary>
     public void NotifyApplicationPause(bool paused) => Broadcast(b => b.CallOnApplicationPause(paused), "OnApplicationPause");

@@ -175,12 +175,32 @@ public sealed partial class World : IDisposable
 
     /// <summary>Queues a host call (object name, public method, one string) for delivery at the start of the next frame. Thread-safe.</summary>
     public void PostHostCall(string objectName, string methodName, string argument)
-        => _hostCalls.Enqueue(new HostCall(objectName, methodName, argument));
+        => _hostCalls.Enqueue(new HostCall(objectName, methodName, argument, default, null));
+
+    /// <summary>
+    /// Queues a host call whose argument is text in a borrowed buffer (a large host line), delivered at the start of
+    /// the next frame without making it a string where the target can take it: a public method
+    /// <paramref name="methodName"/>(<see cref="ReadOnlyMemory{T}"/> of char) is preferred, otherwise the text becomes
+    /// one string for the (string) method. The receiving method must not keep the memory after it returns.
+    /// <paramref name="release"/> (giving the buffer back) runs exactly once, right after the delivery, whatever its
+    /// outcome, or when the world is disposed with the call still queued. Thread-safe.
+    /// </summary>
+    public void PostHostCall(string objectName, string methodName, ReadOnlyMemory<char> argument, Action? release)
+    {
+        _hostCalls.Enqueue(new HostCall(objectName, methodName, null, argument, release));
+        // A reader thread may post while the world shuts down: whatever is left is released, not lost.
+        if (Volatile.Read(ref _disposed)) ReleaseQueuedHostCalls();
+    }
 
     public int PendingHostCalls => _hostCalls.Count;
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        // A full fence, so a post racing with this sees the flag or leaves its call for the drain below.
+        Interlocked.Exchange(ref _disposed, true);
+        ReleaseQueuedHostCalls();
         NotifyQuit();
         foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
         if (_current == this) _current = null;
@@ -189,5 +209,6 @@ public sealed partial class World : IDisposable
 
     partial void DisposeServices();
 
-    private readonly record struct HostCall(string ObjectName, string MethodName, string Argument);
+    /// <summary>One queued call: its argument is <see cref="Text"/>, or, when that is null, <see cref="Memory"/> until <see cref="Release"/>.</summary>
+    private readonly record struct HostCall(string ObjectName, string MethodName, string? Text, ReadOnlyMemory<char> Memory, Action? Release);
 }

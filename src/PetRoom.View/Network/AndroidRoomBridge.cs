@@ -38,9 +38,15 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     }
 
     /// <summary>Host entry point: one event envelope. Lost when no dispatcher is up.</summary>
-    public void OnNativeRoomMessage(string json)
+    public void OnNativeRoomMessage(string json) => OnNativeRoomMessage(json.AsMemory());
+
+    /// <summary>
+    /// The same entry point on an envelope in the host link's borrowed line buffer, so a large chunk line never
+    /// becomes a string; read during the call only.
+    /// </summary>
+    public void OnNativeRoomMessage(ReadOnlyMemory<char> json)
     {
-        var dispatcher = ProtocolDispatcher.Instance;
+        var dispatcher = World.GetSingleton<ProtocolDispatcher>();
         if (dispatcher is null)
         {
             Log.Error("[Bridge] ProtocolDispatcher 未就绪，消息丢失！");

@@ -10,17 +10,24 @@ internal static class EnvelopeScanner
     /// The text between the first two double quotes after the first colon that follows <paramref name="quotedKey"/>
     /// (the field name in its quotes), wherever it stands; escapes are not interpreted. Null when any of those is missing.
     /// </summary>
-    public static string? FindString(string json, string quotedKey)
+    public static string? FindString(ReadOnlySpan<char> json, string quotedKey)
     {
         var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
         if (key < 0) return null;
-        var colon = json.IndexOf(':', key);
+        var colon = IndexOf(json, ':', key);
         if (colon < 0) return null;
-        var open = json.IndexOf('"', colon + 1);
+        var open = IndexOf(json, '"', colon + 1);
         if (open < 0) return null;
-        var close = json.IndexOf('"', open + 1);
+        var close = IndexOf(json, '"', open + 1);
         if (close < 0) return null;
-        return json.Substring(open + 1, close - open - 1);
+        return json.Slice(open + 1, close - open - 1).ToString();
+    }
+
+    /// <summary>Where <paramref name="c"/> first stands at or after <paramref name="from"/>, or -1.</summary>
+    private static int IndexOf(ReadOnlySpan<char> text, char c, int from)
+    {
+        var at = text[from..].IndexOf(c);
+        return at < 0 ? -1 : from + at;
     }
 
     /// <summary>
@@ -28,13 +35,13 @@ internal static class EnvelopeScanner
     /// and tabs may stand between), counting braces or brackets wherever they stand, also inside strings. False when
     /// the value is missing, of another kind, or never balances.
     /// </summary>
-    public static bool TryFindObject(string json, string quotedKey, out int start, out int length)
+    public static bool TryFindObject(ReadOnlySpan<char> json, string quotedKey, out int start, out int length)
     {
         start = 0;
         length = 0;
         var key = json.IndexOf(quotedKey, StringComparison.Ordinal);
         if (key < 0) return false;
-        var colon = json.IndexOf(':', key);
+        var colon = IndexOf(json, ':', key);
         if (colon < 0) return false;
         var from = colon + 1;
         while (from < json.Length && json[from] is ' ' or '\t') from++;
@@ -45,13 +52,12 @@ internal static class EnvelopeScanner
         else return false;
         // Jump from bracket to bracket: audio chunks carry tens of kilobytes of base64 between them.
         var depth = 0;
-        var text = json.AsSpan();
-        for (var i = from; i < text.Length;)
+        for (var i = from; i < json.Length;)
         {
-            var next = text[i..].IndexOfAny(open, close);
+            var next = json[i..].IndexOfAny(open, close);
             if (next < 0) break;
             i += next;
-            if (text[i] == open) depth++;
+            if (json[i] == open) depth++;
             else if (--depth == 0)
             {
                 start = from;

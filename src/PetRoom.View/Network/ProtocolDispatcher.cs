@@ -95,25 +95,32 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     public void UnregisterTypedHandler(string eventName, Action<string, string> handler) => Remove(_typedHandlers, eventName, handler);
 
     /// <summary>Routes one envelope to its handlers; each handler's failure is logged and the others still run.</summary>
-    public void Dispatch(string json)
+    public void Dispatch(string json) => Dispatch(json.AsMemory());
+
+    /// <summary>
+    /// <see cref="Dispatch(string)"/> on an envelope in a borrowed buffer (a large host line), which is read during the
+    /// call only: the handlers that take text get their data as a string, a range reader gets the range, and an
+    /// envelope held for later is copied first.
+    /// </summary>
+    public void Dispatch(ReadOnlyMemory<char> json)
     {
-        if (string.IsNullOrEmpty(json))
+        if (json.IsEmpty)
         {
             Log.Warning("[Dispatcher] 收到空JSON");
             return;
         }
         if (_heldUntilStarted is { } held && !IsDestroyed && World.Phase != FramePhase.Idle)
         {
-            held.Add(json);
+            held.Add(json.ToString());
             return;
         }
-        var eventName = ExtractJsonField(json, EventKey);
+        var eventName = ExtractJsonField(json.Span, EventKey);
         // The data stays a range of the envelope; it becomes a string only for a handler that takes text.
         var dataRange = ExtractJsonObject(json, DataKey);
         string? data = null;
         if (string.IsNullOrEmpty(eventName))
         {
-            Log.Warning("[Dispatcher] 无法解析event字段: " + json);
+            Log.Warning(string.Concat("[Dispatcher] 无法解析event字段: ", json.Span));
             return;
         }
         if (!_dispatchingEvents.Add(eventName))
@@ -215,12 +222,12 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     }
 
     /// <summary>The event name: the quoted text after the key <paramref name="quotedKey"/> (in its quotes), or null.</summary>
-    private static string? ExtractJsonField(string json, string quotedKey) => EnvelopeScanner.FindString(json, quotedKey);
+    private static string? ExtractJsonField(ReadOnlySpan<char> json, string quotedKey) => EnvelopeScanner.FindString(json, quotedKey);
 
     /// <summary>
     /// The balanced object or array after the key <paramref name="quotedKey"/> (in its quotes), otherwise "{}"; as a
     /// range of the envelope, so reading it copies nothing.
     /// </summary>
-    private static ReadOnlyMemory<char> ExtractJsonObject(string json, string quotedKey)
-        => EnvelopeScanner.TryFindObject(json, quotedKey, out var start, out var length) ? json.AsMemory(start, length) : EmptyData.AsMemory();
+    private static ReadOnlyMemory<char> ExtractJsonObject(ReadOnlyMemory<char> json, string quotedKey)
+        => EnvelopeScanner.TryFindObject(json.Span, quotedKey, out var start, out var length) ? json.Slice(start, length) : EmptyData.AsMemory();
 }
