@@ -43,7 +43,7 @@ public partial class HostTransportTests
         using (var bad = new TcpClient("127.0.0.1", port))
         {
             Write(bad, "{\"token\":\"wrong\"}");
-            Assert.Equal(string.Empty, ReadLine(bad)); // closed without a word
+            Assert.Equal(string.Empty, HostProbe.ReadLine(bad)); // closed without a word
         }
         Assert.True(app.WaitForError("disconnected (bad token)", 10), app.StandardError);
 
@@ -51,10 +51,10 @@ public partial class HostTransportTests
         Write(host, "{\"token\":\"t0ken\"}");
         Write(host, "garbage");
         Write(host, Upload);
-        Assert.Equal(UploadOut, ReadLine(host));
+        Assert.Equal(UploadOut, HostProbe.ReadLine(host));
 
         using (var second = new TcpClient("127.0.0.1", port))
-            Assert.Equal(string.Empty, ReadLine(second)); // refused while the first is connected
+            Assert.Equal(string.Empty, HostProbe.ReadLine(second)); // refused while the first is connected
 
         Assert.True(app.WaitForError("Refused a second host connection", 10), app.StandardError);
         Assert.DoesNotContain("t0ken", app.StandardError, StringComparison.Ordinal);
@@ -67,30 +67,6 @@ public partial class HostTransportTests
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         client.GetStream().Write(bytes);
-    }
-
-    /// <summary>One line from the socket, or "" when it is closed first.</summary>
-    private static string ReadLine(TcpClient client)
-    {
-        client.ReceiveTimeout = 15000;
-        var stream = client.GetStream();
-        var bytes = new List<byte>();
-        var one = new byte[1];
-        while (true)
-        {
-            int n;
-            try
-            {
-                n = stream.Read(one, 0, 1);
-            }
-            catch (IOException)
-            {
-                n = 0;
-            }
-            if (n == 0 || one[0] == (byte)'\n') break;
-            bytes.Add(one[0]);
-        }
-        return Encoding.UTF8.GetString([.. bytes]);
     }
 
     [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
