@@ -42,15 +42,15 @@ public partial class HostTransportTests
 
         using (var bad = new TcpClient("127.0.0.1", port))
         {
-            Write(bad, "{\"token\":\"wrong\"}");
+            HostProbe.Write(bad, "{\"token\":\"wrong\"}");
             Assert.Equal(string.Empty, HostProbe.ReadLine(bad)); // closed without a word
         }
         Assert.True(app.WaitForError("disconnected (bad token)", 10), app.StandardError);
 
         using var host = new TcpClient("127.0.0.1", port);
-        Write(host, "{\"token\":\"t0ken\"}");
-        Write(host, "garbage");
-        Write(host, Upload);
+        HostProbe.Write(host, "{\"token\":\"t0ken\"}");
+        HostProbe.Write(host, "garbage");
+        HostProbe.Write(host, Upload);
         Assert.Equal(UploadOut, HostProbe.ReadLine(host));
 
         using (var second = new TcpClient("127.0.0.1", port))
@@ -61,12 +61,6 @@ public partial class HostTransportTests
         Assert.DoesNotContain("wrong", app.StandardError, StringComparison.Ordinal);
         app.Terminate();
         Assert.Equal(0, app.WaitForExit(30));
-    }
-
-    private static void Write(TcpClient client, string line)
-    {
-        var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        client.GetStream().Write(bytes);
     }
 
     [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
