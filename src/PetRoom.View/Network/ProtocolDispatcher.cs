@@ -49,7 +49,6 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
             catch (Exception ex)
             #pragma warning restore CA1031
             {
-                // One broken dispatch must not lose the envelopes held behind it.
                 Log.Error("[Dispatcher] held envelope failed: " + ex.Message);
             }
         }
