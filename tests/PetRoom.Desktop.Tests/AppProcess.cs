@@ -131,18 +131,22 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>Waits for a line containing <paramref name="fragment"/> on standard output.</summary>
-    public bool WaitForOutput(string fragment, int timeoutSeconds) => WaitFor(() => StandardOutput, fragment, timeoutSeconds);
+    public bool WaitForOutput(string fragment, int timeoutSeconds) => WaitFor(() => StandardOutput, [fragment], timeoutSeconds);
+
+    /// <summary>Waits for a line containing any of <paramref name="fragments"/> on standard output.</summary>
+    public bool WaitForAnyOutput(string[] fragments, int timeoutSeconds) => WaitFor(() => StandardOutput, fragments, timeoutSeconds);
 
     /// <summary>Waits for a line containing <paramref name="fragment"/> on standard error.</summary>
-    public bool WaitForError(string fragment, int timeoutSeconds) => WaitFor(() => StandardError, fragment, timeoutSeconds);
+    public bool WaitForError(string fragment, int timeoutSeconds) => WaitFor(() => StandardError, [fragment], timeoutSeconds);
 
-    private bool WaitFor(Func<string> text, string fragment, int timeoutSeconds)
+    private bool WaitFor(Func<string> text, string[] fragments, int timeoutSeconds)
     {
+        bool Seen() => fragments.Any(f => text().Contains(f, StringComparison.Ordinal));
         var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * timeoutSeconds);
         while (Stopwatch.GetTimestamp() < deadline)
         {
-            if (text().Contains(fragment, StringComparison.Ordinal)) return true;
-            if (_process.HasExited) return text().Contains(fragment, StringComparison.Ordinal);
+            if (Seen()) return true;
+            if (_process.HasExited) return Seen();
             // Woken by every line the app prints and by the end of its output.
             var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
             if (left > TimeSpan.Zero) _printed.WaitOne(left);

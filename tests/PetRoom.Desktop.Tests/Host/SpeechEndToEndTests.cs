@@ -49,19 +49,9 @@ public sealed class SpeechEndToEndTests
         ], playReports);
     }
 
+    // The utterance ends one way or the other.
     private static bool WaitForEnd(AppProcess app, int timeoutSeconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            var stdout = app.StandardOutput;
-            if (stdout.Contains("room.ai.chat.audio.play.completed", StringComparison.Ordinal)
-                || stdout.Contains("room.ai.chat.audio.play.interrupted", StringComparison.Ordinal))
-                return true;
-            Thread.Sleep(20);
-        }
-        return false;
-    }
+        => app.WaitForAnyOutput(["room.ai.chat.audio.play.completed", "room.ai.chat.audio.play.interrupted"], timeoutSeconds);
 
     /// <summary>The "arg" of every outbound frame to the host's entry method, in order.</summary>
     private static List<string> Envelopes(string stdout)
