@@ -123,8 +123,9 @@ public sealed class CameraTests : IDisposable
 
         using var other = TestWorld.Create();
         Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (Screen.Width, Screen.Height));
-        _world.MakeCurrent();
-        Assert.Equal(800, Screen.Width);
+        // Another world running does not change the screen this camera projects onto.
+        Assert.Equal((800, 800), (camera.PixelWidth, camera.PixelHeight));
+        Assert.Equal(800, Screen.SizeOf(_world).Width);
     }
 
     [Fact]
