@@ -87,8 +87,7 @@ internal static class WindowApp
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-            world.MakeCurrent();
-            Screen.SetResolution(width, height);
+            Screen.SetResolution(world, width, height);
             focus.Update();
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();

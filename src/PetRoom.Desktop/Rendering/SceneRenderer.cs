@@ -51,8 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(World world)
     {
-        world.MakeCurrent();
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(world);
         if (camera is null)
         {
             Raylib.ClearBackground(RlColor.Black);

@@ -37,14 +37,13 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws every active canvas. Call after the scene, between BeginDrawing and EndDrawing, outside 3D mode.</summary>
     public void Render(World world)
     {
-        world.MakeCurrent();
         Canvas.GetRootCanvasesInDrawOrder(world, _canvases);
         if (_canvases.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            DrawWorldCanvases();
-            DrawOverlayCanvases();
+            DrawWorldCanvases(world);
+            DrawOverlayCanvases(world);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -60,9 +59,9 @@ internal sealed class UiRenderer : IDisposable
         _textures.Dispose();
     }
 
-    private void DrawWorldCanvases()
+    private void DrawWorldCanvases(World world)
     {
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(world);
         var any = false;
         for (var i = 0; i < _canvases.Count; i++) any |= _canvases[i].renderMode == CanvasRenderMode.WorldSpace;
         if (!any || camera is null) return;
@@ -78,10 +77,10 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawOverlayCanvases()
+    private void DrawOverlayCanvases(World world)
     {
         // Screen pixels have y up; the window's have y down.
-        var toWindow = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, Screen.Height, 0f);
+        var toWindow = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, Screen.SizeOf(world).Height, 0f);
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

@@ -40,10 +40,21 @@ public static class Screen
         s.Height = height;
     }
 
-    /// <summary>The drawing area of <paramref name="world"/>, in pixels.</summary>
+    /// <summary>Sets the drawing area of <paramref name="world"/>, whichever world is running.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is below one pixel.</exception>
+    public static void SetResolution(World world, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var s = PerWorld.GetValue(world, static _ => new Size());
+        s.Width = width;
+        s.Height = height;
+    }
+
     /// <summary>The screen of <paramref name="world"/>; of the current world when the object has none (a template).</summary>
     public static (int Width, int Height) SizeFor(World? world) => world is null ? (Width, Height) : SizeOf(world);
 
+    /// <summary>The drawing area of <paramref name="world"/>, in pixels.</summary>
     public static (int Width, int Height) SizeOf(World world)
     {
         var s = PerWorld.GetValue(world, static _ => new Size());
