@@ -90,6 +90,7 @@ public sealed partial class PlayerMove : Behaviour
             Log.Warning("[PlayerMove] Furniture layer '" + furnitureLayerName + "' is not configured.");
         ResolveAnimator();
         EnsureHashes();
+        CacheController();
         RecomputeControl();
         // The click marker sprite and both glow materials are preloaded here once tap-to-move exists.
     }
@@ -107,7 +108,7 @@ public sealed partial class PlayerMove : Behaviour
     /// <summary>Sets a pet up right after its object is made: guests lose any owner manager, the agent is configured.</summary>
     public void ConfigureGeneratedPlayer(bool isGuest)
     {
-        // The pet's PlayerController is cached here once the control state component exists.
+        CacheController();
         if (isGuest)
         {
             foreach (var manager in GetComponents<MyPlayerManager>()) Destroy(manager);

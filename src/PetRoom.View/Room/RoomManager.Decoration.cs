@@ -10,6 +10,9 @@ public sealed partial class RoomManager
     /// <summary>Decoration mode is on; always false until the decoration session exists.</summary>
     public bool IsDecorationEnabled => false;
 
+    /// <summary>Decoration holds the pets still: their input and own behaviours wait while it is true.</summary>
+    public bool IsPlayerMovementBlocked => IsDecorationEnabled;
+
     /// <summary>False only in another user's room (a visit); visits do not exist yet, so always true.</summary>
     public bool CanEnableDecoration() => true;
 

@@ -20,6 +20,7 @@ public sealed class PetAssetTests : IDisposable
 
         Assert.NotNull(pet.GetComponent<View.Player>());
         Assert.NotNull(pet.GetComponent<PetSkinManager>());
+        Assert.True(pet.GetComponent<PlayerController>()!.Enabled);
         Assert.NotNull(pet.GetComponent<CapsuleCollider>());
         Assert.NotNull(pet.Transform.Find("Point"));
         var animator = pet.Transform.Find("Model")!.GetComponent<Animator>()!;

@@ -14,15 +14,32 @@ public sealed class PlayerMoveControlTests : IDisposable
     [InlineData(RoomTags.Player, false, false, "[Player] AI")]
     [InlineData(RoomTags.GuestPlayer, true, false, "[GuestPlayer] AI")]
     [InlineData(RoomTags.GuestPlayer, false, false, "[GuestPlayer] AI")]
-    public void Ownership_decides_control_and_a_guest_is_never_controllable(string tag, bool localControlled, bool controllable, string status)
+    public void The_control_state_decides_and_a_guest_is_never_controllable(string tag, bool controllable, bool canControl, string status)
     {
         var pet = _scene.Pet;
         var move = _scene.Move;
         pet.Tag = tag;
-        pet.GetComponent<View.Player>()!.SetOwnership(localControlled);
+        // Ownership says the opposite: with a controller it is not asked.
+        pet.GetComponent<View.Player>()!.SetOwnership(!controllable);
+
+        move.SetControllable(controllable);
+
+        Assert.Equal(canControl, move.CanBeControlled());
+        Assert.Equal(canControl, pet.GetComponent<PlayerController>()!.CanBeControlled);
+        Assert.Equal(status, move.GetControlStatus());
+    }
+
+    [Theory]
+    [InlineData(RoomTags.Player, true, true)]
+    [InlineData(RoomTags.Player, false, false)]
+    [InlineData(RoomTags.GuestPlayer, true, false)]
+    public void Without_a_controller_ownership_decides(string tag, bool localControlled, bool controllable)
+    {
+        var pet = new GameObject("NoController", _scene.Room.World) { Tag = tag };
+        pet.AddComponent<View.Player>().SetOwnership(localControlled);
+        var move = pet.AddComponent<PlayerMove>();
 
         Assert.Equal(controllable, move.CanBeControlled());
-        Assert.Equal(status, move.GetControlStatus());
     }
 
     [Theory]
