@@ -23,7 +23,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
 
     [SerializeField] private GameObject? myPlayer;
     [SerializeField] private Player? playerComponent;
-    // The pet's PlayerController is cached here (controllerComponent) once the control state component exists.
+    [SerializeField] private PlayerController? controllerComponent;
     [SerializeField] private bool isLocked;
 
     /// <summary>Raised once the owner pet is bound or created.</summary>
@@ -42,6 +42,8 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     public bool IsLocked => isLocked;
 
     public bool HasPlayer => MyPlayer is not null;
+
+    private PlayerController? Controller => IsAlive(controllerComponent) ? controllerComponent : null;
 
     // A second manager removes only itself: its object may be a pet that must stay.
     protected override bool DuplicateRemovesObject => false;
@@ -84,8 +86,11 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
             return;
         }
         isLocked = true;
-        // controllerComponent.SetControllable(false) and the log "[MyPlayerManager] 我的Player已锁定（切换到AI控制）"
-        // go here once the control state component exists.
+        if (Controller is { } controller)
+        {
+            controller.SetControllable(false);
+            Log.Info("[MyPlayerManager] 我的Player已锁定（切换到AI控制）");
+        }
         OnMyPlayerLocked?.Invoke(roomEntry);
     }
 
@@ -94,8 +99,11 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     {
         if (MyPlayer is null) return;
         isLocked = false;
-        // controllerComponent.SetControllable(true) and the log "[MyPlayerManager] 我的Player已解锁（切换回玩家控制）"
-        // go here once the control state component exists.
+        if (Controller is { } controller)
+        {
+            controller.SetControllable(true);
+            Log.Info("[MyPlayerManager] 我的Player已解锁（切换回玩家控制）");
+        }
         OnMyPlayerUnlocked?.Invoke(roomEntry);
     }
 
@@ -122,6 +130,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
         myPlayer = pet;
         pet.Tag = RoomTags.Player;
         playerComponent = pet.GetComponent<Player>();
+        controllerComponent = pet.GetComponent<PlayerController>();
         pet.GetComponent<PlayerMove>()?.ConfigureGeneratedPlayer(false);
         if (playerComponent is not null)
         {
@@ -129,6 +138,6 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
             playerComponent.SetOwnership(true);
             playerComponent.SetPlayerType(Player.PlayerType.Owner);
         }
-        // controllerComponent.SetControllable(true) runs here once the control state component exists.
+        Controller?.SetControllable(true);
     }
 }

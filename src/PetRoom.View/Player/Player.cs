@@ -39,10 +39,10 @@ public sealed class Player : Behaviour
     /// <summary>Canonical id of the skin worn; never null once a skin has been applied.</summary>
     public string? SkinPetId => skinPetId;
 
+    // A template may carry its controller switched off; the pet the user owns always runs its own.
     protected override void Start()
     {
-        // A locally controlled pet switches its PlayerController on here (enabled = isLocalControlled)
-        // once the control state component exists; nothing else depends on the flag at start.
+        if (isLocalControlled && GetComponent<PlayerController>() is { } controller) controller.Enabled = true;
     }
 
     /// <summary>Sets name and level and generates a fresh id: the name, "_" and 8 hex digits of a new UUID.</summary>

@@ -182,6 +182,58 @@ public sealed class MyPlayerManagerTests
     }
 
     [Fact]
+    public void Locking_takes_user_control_away_for_good_and_unlocking_gives_it_back()
+    {
+        using var scene = new PetScene();
+        var controller = scene.Pet.GetComponent<PlayerController>()!;
+        var move = scene.Pet.GetComponent<PlayerMove>()!;
+        using var cap = Log.Capture();
+
+        scene.Manager.LockMyPlayer(null);
+        scene.Room.Step(2);
+        Assert.False(controller.CanBeControlled);
+        Assert.False(move.CanBeControlled());
+        Assert.False(controller.IsStarted); // the owner pet does not wander
+        Assert.Contains("[MyPlayerManager] 我的Player已锁定（切换到AI控制）", cap.Messages);
+
+        scene.Manager.UnlockMyPlayer(null);
+        Assert.True(controller.CanBeControlled);
+        Assert.True(move.CanBeControlled());
+        Assert.Contains("[MyPlayerManager] 我的Player已解锁（切换回玩家控制）", cap.Messages);
+    }
+
+    [Fact]
+    public void Binding_gives_the_user_control_of_the_pet()
+    {
+        using var world = TestWorld.Create();
+        var pet = new GameObject("Pet", world) { Tag = RoomTags.Player };
+        pet.AddComponent<View.Player>();
+        var controller = pet.AddComponent<PlayerController>();
+        controller.ApplyControlState(new PlayerController.ControlState(false, false));
+        new GameObject("MyPlayerManager", world).AddComponent<MyPlayerManager>();
+
+        world.StepFrames(2);
+
+        Assert.True(controller.CanBeControlled);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_locally_controlled_pet_switches_its_controller_on_at_start(bool localControlled, bool enabled)
+    {
+        using var world = TestWorld.Create();
+        var pet = new GameObject("Pet", world);
+        pet.AddComponent<View.Player>().SetOwnership(localControlled);
+        var controller = pet.AddComponent<PlayerController>();
+        controller.Enabled = false;
+
+        world.StepFrames(2);
+
+        Assert.Equal(enabled, controller.Enabled);
+    }
+
+    [Fact]
     public void Without_a_pet_lock_logs_an_error_and_unlock_does_nothing()
     {
         using var world = TestWorld.Create();
