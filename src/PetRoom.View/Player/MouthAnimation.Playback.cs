@@ -118,9 +118,8 @@ public sealed partial class MouthAnimation
     {
         if (IsAlive(petSpeechFacing)) return petSpeechFacing;
         petSpeechFacing = GetComponentInParent<PetSpeechFacing>(includeInactive: true);
-        // Before the root, the facing lock is added to the pet controller's object once the control state component
-        // exists.
-        petSpeechFacing ??= Transform.Root.GameObject.AddComponent<PetSpeechFacing>();
+        var owner = IsAlive(playerController) ? playerController!.GameObject : Transform.Root.GameObject;
+        petSpeechFacing ??= owner.AddComponent<PetSpeechFacing>();
         return petSpeechFacing;
     }
 

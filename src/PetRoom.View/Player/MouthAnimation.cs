@@ -74,8 +74,8 @@ public sealed partial class MouthAnimation : Behaviour
     private float lastActionTime;
     private int _playGeneration;
     private readonly Dictionary<string, Texture2D?[]> phonemeTextureMap = new(StringComparer.Ordinal);
-    // The pet controller in the parents (where a missing PetSpeechFacing is added) is kept here once the control
-    // state component exists.
+    // The pet's controller object is where a missing facing lock goes.
+    private PlayerController? playerController;
     private PetSpeechBubble3D? speechBubble3D;
     private PetSpeechFacing? petSpeechFacing;
     private string lastPhoneme = string.Empty;
@@ -219,7 +219,7 @@ public sealed partial class MouthAnimation : Behaviour
         if (lipSyncProfile is not null) lipSync.Profile = lipSyncProfile;
         lipSync.LipSyncUpdated -= OnLipSyncUpdate;
         lipSync.LipSyncUpdated += OnLipSyncUpdate;
-        // The pet controller is looked up in the parents here once the control state component exists.
+        playerController = GetComponentInParent<PlayerController>(includeInactive: true);
     }
 
     /// <summary>Shows <paramref name="texture"/> on this renderer's own first material.</summary>

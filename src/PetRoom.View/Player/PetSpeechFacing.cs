@@ -22,8 +22,7 @@ public sealed partial class PetSpeechFacing : Behaviour
     /// <summary>Longest turn, seconds.</summary>
     public float faceCameraTurnMaxDuration = 1f;
 
-    // The pet's PlayerController (the control owner) is cached here at creation once the control state component
-    // exists.
+    private PlayerController? playerController;
     private PlayerMove? playerMove;
 
     /// <summary>Camera to face; the main camera on first use when not set.</summary>
@@ -31,8 +30,7 @@ public sealed partial class PetSpeechFacing : Behaviour
 
     private bool active;
     private float lockStartTime = -1f;
-    // The user-control and autonomous-control flags captured at the first BeginSpeech (controlStateBeforeSpeech)
-    // are kept here once the control state component exists.
+    private PlayerController.ControlState controlStateBeforeSpeech;
     private Quaternion turnStartRotation = Quaternion.Identity;
     private float turnStartTime;
     private float turnDuration;
@@ -50,8 +48,9 @@ public sealed partial class PetSpeechFacing : Behaviour
     /// <summary>Takes the lock (again), stops the pet and starts turning it to the camera from where it faces now.</summary>
     public void BeginSpeech()
     {
-        // Unless the lock is already held, the controller's control state is captured here; then the empty state
-        // (neither user nor autonomous control) is applied, once the control state component exists.
+        // A second start during speech keeps the state from before the first.
+        if (!active && IsAlive(playerController)) controlStateBeforeSpeech = playerController!.CaptureControlState();
+        if (IsAlive(playerController)) playerController!.ApplyControlState(default);
         var now = World.Time.GameTime;
         active = true;
         lockStartTime = now;
@@ -69,13 +68,19 @@ public sealed partial class PetSpeechFacing : Behaviour
         active = false;
         turning = false;
         lockStartTime = -1f;
-        // The captured control state is applied again here once the control state component exists.
+        var controller = IsAlive(playerController) ? playerController : null;
+        controller?.ApplyControlState(controlStateBeforeSpeech);
         if (IsAlive(playerMove)) playerMove!.ResumeMovement();
-        // The owner pet (tagged "Player") is given back to the user here (SetControllable(true)) unless
-        // MyPlayerManager is locked, once the control state component exists.
+        // The owner pet goes back to the user unless it is locked (a pet leaving its world has no manager to ask).
+        if (controller is not null && CompareTag(RoomTags.Player) && GameObject.World?.GetSingleton<MyPlayerManager>() is not { IsLocked: true })
+            controller.SetControllable(true);
     }
 
-    protected override void Awake() => playerMove = GetComponent<PlayerMove>();
+    protected override void Awake()
+    {
+        playerController = GetComponent<PlayerController>();
+        playerMove = GetComponent<PlayerMove>();
+    }
 
     protected override void Update()
     {
