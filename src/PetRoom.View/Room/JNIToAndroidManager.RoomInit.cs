@@ -110,8 +110,7 @@ public sealed partial class JNIToAndroidManager
     /// <summary>User control of the local pet on or off; switching it off also leaves decoration mode.</summary>
     public void SetRoomInteractionEnabled(bool enabled)
     {
-        // The owner pet's PlayerController.SetControllable(enabled) is called here (when MyPlayerManager has a pet)
-        // once the control state component exists.
+        World.GetSingleton<MyPlayerManager>()?.MyPlayer?.GetComponent<PlayerController>()?.SetControllable(enabled);
         if (!enabled) RoomManager.Instance?.SetDecorationEnabled(false);
     }
 

@@ -35,11 +35,13 @@ public sealed class RoomInitFailureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailureRows))]
-    public void A_failed_room_init_is_answered_once_with_its_ids_and_reason(string data, string expectedPayload)
+    public void A_failed_room_init_is_answered_once_with_its_ids_and_reason_and_the_own_pet_stays_uncontrollable(string data, string expectedPayload)
     {
         _scene.Send("room.init", data);
 
         Assert.Equal(["failed " + expectedPayload], _scene.RoomInitAnswers());
+        Assert.False(_scene.Pet.GetComponent<PlayerController>()!.CanBeControlled);
+        Assert.False(_scene.Pet.GetComponent<PlayerMove>()!.CanBeControlled());
     }
 
     [Fact]

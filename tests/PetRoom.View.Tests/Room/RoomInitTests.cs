@@ -47,18 +47,21 @@ public sealed class RoomInitTests : IDisposable
     }
 
     [Fact]
-    public void Own_room_with_furniture_answers_only_after_the_rebuild_with_the_pet_hidden_meanwhile()
+    public void Own_room_with_furniture_answers_only_after_the_rebuild_with_the_pet_hidden_and_uncontrollable_meanwhile()
     {
         var pet = _scene.Pet;
+        var controller = pet.GetComponent<PlayerController>()!;
 
         _scene.Send("room.init", OwnRoom + ""","furnitureList":[""" + Item("a", -1.5f, 1.5f) + "," + Item("b", 1.5f, 1.5f) + "]}");
 
         Assert.Empty(_scene.RoomInitAnswers());
         Assert.Equal(["a", "b"], FurnitureIds());
         Assert.False(pet.ActiveSelf);
+        Assert.False(controller.CanBeControlled);
         _scene.Room.StepUntil(() => _scene.RoomInitAnswers().Count > 0);
         Assert.Equal(["""success {"roomUserId":"u1"}"""], _scene.RoomInitAnswers());
         Assert.True(pet.ActiveSelf);
+        Assert.True(controller.CanBeControlled);
         Assert.Equal("dress_tiger", _scene.Skins.CurrentPetId);
     }
 
