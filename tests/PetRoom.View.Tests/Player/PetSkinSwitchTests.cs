@@ -31,6 +31,7 @@ public sealed class PetSkinSwitchTests : IDisposable
         Assert.NotNull(skin.Transform.Find("Body/Head/Mouth"));
         Assert.Same(skin.Transform.Parent, _scene.Pet.Transform.Find(PetSkinManager.SkinRootName));
         Assert.Same(skin.GetComponent<Animator>(), Skins.CurrentAnimator);
+        Assert.Same(Skins.CurrentAnimator, _scene.Pet.GetComponent<PlayerController>()!.CurrentAnimator);
         Assert.False(BuiltIn.ActiveSelf);
         Assert.Equal("dress_tiger", Skins.CurrentPetId);
         Assert.Equal("dress_tiger", _scene.Pet.GetComponent<View.Player>()!.SkinPetId);
@@ -143,7 +144,7 @@ public sealed class PetSkinSwitchTests : IDisposable
         Skins.skinEntries.Add(new PetSkinManager.SkinEntry
         {
             petId = "twin",
-            prefab = Template("""{"name": "Twin", "components": [{"type": "Animator"}, {"type": "Player"}, {"type": "PetSkinManager"}, {"type": "PetSkinTestSwitcher"}, {"type": "PetSpeechBubble3D"}, {"type": "NavMeshAgent"}]}"""),
+            prefab = Template("""{"name": "Twin", "components": [{"type": "Animator"}, {"type": "Player"}, {"type": "PetSkinManager"}, {"type": "PetSkinTestSwitcher"}, {"type": "PetSpeechBubble3D"}, {"type": "PlayerController"}, {"type": "NavMeshAgent"}]}"""),
         });
 
         Skins.SwitchSkin("twin");
