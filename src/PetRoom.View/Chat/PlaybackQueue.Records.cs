@@ -25,8 +25,8 @@ public sealed partial class PlaybackQueue
         public string aiText = string.Empty;
         public string selectedText = string.Empty;
         public AudioSource? audioSource;
-        // The speaker's PlayerController (playerController) is declared here once the control state component
-        // exists; nothing reads it.
+        // The speaker's control state; kept for the record only, nothing reads it.
+        public PlayerController? playerController;
         public float playStartTime;
         public float enqueueTime;
         public bool started;
