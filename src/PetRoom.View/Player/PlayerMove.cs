@@ -59,8 +59,8 @@ public sealed partial class PlayerMove : Behaviour
     private NavMeshAgent? agent;
     private int groundLayerMask = LayerMask.Everything;
     private bool canPlayerControl;
-    // The main camera (tap-to-move), PlayerController (control state) and PlayerAnimation (behaviour director) are
-    // cached here once those exist.
+    // The main camera (tap-to-move) and PlayerAnimation (behaviour director) are cached here once those exist; the
+    // PlayerController is cached with the control rules.
 
     private float baseAgentSpeed;
     private float configuredAgentSpeed;
