@@ -217,22 +217,6 @@ public sealed class MyPlayerManagerTests
         Assert.True(controller.CanBeControlled);
     }
 
-    [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_locally_controlled_pet_switches_its_controller_on_at_start(bool localControlled, bool enabled)
-    {
-        using var world = TestWorld.Create();
-        var pet = new GameObject("Pet", world);
-        pet.AddComponent<View.Player>().SetOwnership(localControlled);
-        var controller = pet.AddComponent<PlayerController>();
-        controller.Enabled = false;
-
-        world.StepFrames(2);
-
-        Assert.Equal(enabled, controller.Enabled);
-    }
-
     [Fact]
     public void Without_a_pet_lock_logs_an_error_and_unlock_does_nothing()
     {

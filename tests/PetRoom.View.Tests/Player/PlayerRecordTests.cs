@@ -15,6 +15,21 @@ public sealed partial class PlayerRecordTests : IDisposable
     [GeneratedRegex("^小红果_[0-9a-f]{8}$")]
     private static partial Regex GeneratedId();
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_locally_controlled_pet_switches_its_controller_on_at_start(bool localControlled, bool enabled)
+    {
+        var pet = new GameObject("Pup", _world);
+        pet.AddComponent<View.Player>().SetOwnership(localControlled);
+        var controller = pet.AddComponent<PlayerController>();
+        controller.Enabled = false;
+
+        _world.StepFrames(2);
+
+        Assert.Equal(enabled, controller.Enabled);
+    }
+
     [Fact]
     public void Each_SetPetInfo_generates_a_new_id_of_the_name_and_eight_hex_digits()
     {
