@@ -99,7 +99,8 @@ public sealed partial class PlayerMove : Behaviour
         HandleInput();
         UpdateArrival();
         UpdateFacingDirection();
-        // The pending tap move and the walkable surface offset (not forced) are updated here once tap-to-move exists.
+        // The pending tap move is updated here once tap-to-move exists.
+        RefreshWalkableSurfaceOffset(force: false);
         UpdateAnimation();
         UpdateNavMeshFallback();
     }
@@ -114,7 +115,7 @@ public sealed partial class PlayerMove : Behaviour
         }
         ConfigureAgent();
         RecomputeControl();
-        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
+        RefreshWalkableSurfaceOffset(force: true);
     }
 
     /// <summary>Finds the agent; the first time records its template values; then applies the motion settings.</summary>
