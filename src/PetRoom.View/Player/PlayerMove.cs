@@ -59,8 +59,7 @@ public sealed partial class PlayerMove : Behaviour
     private NavMeshAgent? agent;
     private int groundLayerMask = LayerMask.Everything;
     private bool canPlayerControl;
-    // The main camera (tap-to-move), PlayerController (control state) and PlayerAnimation (behaviour director) are
-    // cached here once those exist.
+    // PlayerController (control state) and PlayerAnimation (behaviour director) are cached here once those exist.
 
     private float baseAgentSpeed;
     private float configuredAgentSpeed;
@@ -91,7 +90,11 @@ public sealed partial class PlayerMove : Behaviour
         ResolveAnimator();
         EnsureHashes();
         RecomputeControl();
-        // The click marker sprite and both glow materials are preloaded here once tap-to-move exists.
+        mainCamera = Camera.MainOf(World);
+        var markerArt = ClickMarkerArt.For(World);
+        markerArt.GetSprite(World.Assets);
+        markerArt.GetAdditiveMaterial();
+        markerArt.GetAlphaBlendedMaterial();
     }
 
     protected override void Update()
@@ -99,7 +102,7 @@ public sealed partial class PlayerMove : Behaviour
         HandleInput();
         UpdateArrival();
         UpdateFacingDirection();
-        // The pending tap move is updated here once tap-to-move exists.
+        UpdatePendingClickMove();
         RefreshWalkableSurfaceOffset(force: false);
         UpdateAnimation();
         UpdateNavMeshFallback();

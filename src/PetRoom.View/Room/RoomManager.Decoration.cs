@@ -10,6 +10,9 @@ public sealed partial class RoomManager
     /// <summary>Decoration mode is on; always false until the decoration session exists.</summary>
     public bool IsDecorationEnabled => false;
 
+    /// <summary>User input and the pets' own actions hold still: decoration is on (or still closing).</summary>
+    public bool IsPlayerMovementBlocked => IsDecorationEnabled;
+
     /// <summary>False only in another user's room (a visit); visits do not exist yet, so always true.</summary>
     public bool CanEnableDecoration() => true;
 
