@@ -49,6 +49,24 @@ public sealed class PlayerMoveRugTests : IDisposable
     }
 
     [Fact]
+    public void A_rug_the_room_builds_under_the_pet_lifts_it_onto_its_top()
+    {
+        var room = _scene.Room.World.GetSingleton<RoomManager>()!;
+        var at = _scene.Position;
+        var rug = room.CreateFurnitureFromNetData(new FurnitureNetData
+        {
+            id = "rug-test", typeName = "Rug", categoryCode = "rug", prefabPath = "Prefabs/Furniture/Decor/rug",
+            posX = at.X, posY = 0f, posZ = at.Z, scaleX = 1f, scaleY = 1f, scaleZ = 1f, isInScene = true,
+        });
+        Assert.NotNull(rug);
+        var top = rug.gameObject!.GetComponentsInChildren<Collider>().Max(c => c.Bounds.Max.Y);
+        Assert.InRange(top, 0.005f, 0.1f);
+
+        _scene.Room.StepUntil(() => MathF.Abs(_scene.Agent.BaseOffset - top) < 1e-4f, maxSeconds: 0.5);
+        Assert.Equal(top, _scene.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_warp_onto_a_rug_stands_the_pet_on_it_at_once_and_leaving_it_lowers_the_pet_again()
     {
         var spot = _scene.Position + new Vector3(0.8f, 0f, 0f);
