@@ -113,6 +113,7 @@ public sealed partial class PlayerMove
             best = hit.Distance;
             point = hit.Point;
         }
+        Array.Clear(tapHits, 0, count);
         return !float.IsPositiveInfinity(best);
     }
 
