@@ -31,6 +31,9 @@ internal sealed class AppProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>The DISPLAY of the app's own virtual screen, or null when it runs without one.</summary>
+    public string? Display => _screen?.Display;
+
     public string StandardOutput
     {
         get

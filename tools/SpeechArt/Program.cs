@@ -32,6 +32,7 @@ if (!Directory.Exists(assets))
 
 var bubble = BubbleArt.Draw();
 Write(new ArtFile(ArtSet.BubblePath, bubble));
+Write(new ArtFile(ClickWalkArt.AssetPath, ClickWalkArt.Draw()));
 var byFace = PetFaces.All.ToDictionary(f => f, f => (IReadOnlyList<ArtFile>)[.. ArtSet.Face(f)]);
 foreach (var file in byFace.Values.SelectMany(f => f)) Write(file);
 if (preview is not null)
@@ -41,7 +42,7 @@ if (preview is not null)
     File.WriteAllBytes(sheet, ContactSheet.Draw(PetFaces.All, f => byFace[f], bubble).ToPng());
     Console.WriteLine($"  {sheet}");
 }
-Console.WriteLine($"{1 + byFace.Values.Sum(f => f.Count)} pictures written under {Path.GetFullPath(assets)}");
+Console.WriteLine($"{2 + byFace.Values.Sum(f => f.Count)} pictures written under {Path.GetFullPath(assets)}");
 return 0;
 
 void Write(ArtFile file)

@@ -22,6 +22,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         LightDirection = Location("lightDirection");
         LightColor = Location("lightColor");
         OutlineWidth = Location("outlineWidth");
+        Intensity = Location("intensity");
     }
 
     public string Name { get; }
@@ -47,6 +48,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int LightColor { get; }
 
     public int OutlineWidth { get; }
+
+    public int Intensity { get; }
 
     /// <summary>Compiles a program; a program that fails to compile falls back to raylib's default one, with an error logged.</summary>
     public static GpuProgram Load(string name, string vertex, string fragment)

@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
     private readonly GpuProgram _outline;
+    private readonly GpuProgram _glow;
     private readonly SceneLights _lights = new();
     private readonly EngineMaterial _defaultMesh = new(EngineShader.Lit) { Name = "Default" };
     private readonly EngineMaterial _defaultSprite;
@@ -43,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.MeshVertex, ShaderSources.LitFragment);
         _unlit = GpuProgram.Load(EngineShader.UnlitName, ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _outline = GpuProgram.Load(EngineShader.OutlineName, ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        _glow = GpuProgram.Load(EngineShader.SpriteAdditiveGlowName, ShaderSources.MeshVertex, ShaderSources.GlowFragment);
         _defaultSprite = new EngineMaterial(EngineShader.Find(EngineShader.UnlitName) ?? EngineShader.Lit) { Name = "Sprite Default" };
         _material = Raylib.LoadMaterialDefault();
         _quad = SpriteQuad.Upload();
@@ -108,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
         _unlit.Dispose();
         _outline.Dispose();
+        _glow.Dispose();
     }
 
     private void QueueBlended(Renderer renderer, EngineMaterial material, EngineMesh? mesh, float depth)
@@ -163,7 +166,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uv = new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y);
         var texture = _textures.Get(sprite.Sprite!.Texture);
         Rlgl.DisableBackfaceCulling();
-        Draw(_quad, ProgramFor(material.Shader.Name), texture, ToRl(sprite.Color * material.Color), model, uv, material.GetFloat("_Glossiness"));
+        var color = ToRl(sprite.Color * material.Color);
+        if (material.Shader.Name == EngineShader.SpriteAdditiveGlowName)
+        {
+            // The glow's material says how it blends: added light or plain alpha.
+            _glow.Set(_glow.Intensity, material.GetFloat("_Intensity"));
+            Rlgl.SetBlendFactors(
+                BlendFactors.ToGl(material.GetFloat("_SrcBlend"), EngineShader.BlendSrcAlpha),
+                BlendFactors.ToGl(material.GetFloat("_DstBlend"), EngineShader.BlendOneMinusSrcAlpha),
+                BlendFactors.GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Draw(_quad, _glow, texture, color, model, uv, 0f);
+            Raylib.EndBlendMode();
+        }
+        else
+        {
+            Draw(_quad, ProgramFor(material.Shader.Name), texture, color, model, uv, material.GetFloat("_Glossiness"));
+        }
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -118,6 +118,22 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A tinted sprite whose colour is scaled by its intensity, for glows; how it blends is set per draw.</summary>
+    public const string GlowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * intensity, c.a);
+        }
+        """;
+
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -14,6 +14,14 @@ public sealed class Shader : EngineObject
     public const string OutlineName = "PetRoom/Outline";
     public const string SpriteGlowName = "PetRoom/SpriteGlow";
 
+    /// <summary>A sprite tinted by "_Color" and brightened by "_Intensity", blended with "_SrcBlend"/"_DstBlend" (1 one, 5 source alpha, 10 one minus source alpha).</summary>
+    public const string SpriteAdditiveGlowName = "Custom/SpriteAdditiveGlow_URP";
+
+    /// <summary>Blend factors in the common numbering, as "_SrcBlend"/"_DstBlend" take them.</summary>
+    public const int BlendOne = 1;
+    public const int BlendSrcAlpha = 5;
+    public const int BlendOneMinusSrcAlpha = 10;
+
     /// <summary>Opaque geometry draws first, then transparent from queue 3000.</summary>
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
@@ -88,6 +96,8 @@ public sealed class Shader : EngineObject
                 ShaderProperty.Float("_OutlineWidth", 0.02f), ShaderProperty.Texture("_MainTex")),
             new(SpriteGlowName, TransparentQueue, ShaderProperty.Color("_Color", white), ShaderProperty.Texture("_MainTex"),
                 ShaderProperty.Color("_GlowColor", white), ShaderProperty.Float("_GlowStrength", 1f)),
+            new(SpriteAdditiveGlowName, TransparentQueue, ShaderProperty.Color("_Color", white), ShaderProperty.Texture("_MainTex"),
+                ShaderProperty.Float("_Intensity", 1f), ShaderProperty.Float("_SrcBlend", BlendSrcAlpha), ShaderProperty.Float("_DstBlend", BlendOne)),
         ];
         var registry = new ConcurrentDictionary<string, Shader>(StringComparer.Ordinal);
         foreach (var s in all) registry[s.Name] = s;

@@ -37,7 +37,6 @@ public sealed partial class PlayerMove
     {
         RecomputeControl();
         if (!canPlayerControl) return;
-        // Mouse presses and single-finger taps become tap moves here, unless RoomManager.IsPlayerMovementBlocked,
-        // once tap-to-move exists.
+        HandleTapInput();
     }
 }

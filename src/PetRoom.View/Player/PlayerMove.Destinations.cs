@@ -111,6 +111,7 @@ public sealed partial class PlayerMove
         ClearCachedFacingDirection();
         ClearStableMoveDirection();
         StopAnimation();
+        Log.Debug("[PlayerMove] Arrived at " + RoomManager.FormatVector(Transform.Position));
     }
 
     private IEnumerator WaitForArrival(Action? onReachDestination)

@@ -101,7 +101,7 @@ public sealed partial class PlayerMove
         if (agent is { IsDestroyed: false } a && a.Warp(hit.Position) && a.IsOnNavMesh)
         {
             ApplyMotionSettings();
-            // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
+            RefreshWalkableSurfaceOffset(force: true);
             BeginFacingRecovery();
             return true;
         }
@@ -147,7 +147,7 @@ public sealed partial class PlayerMove
             Transform.Position = destination;
         }
         Transform.Rotation = rotation;
-        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
+        RefreshWalkableSurfaceOffset(force: true);
         BeginFacingRecovery();
         StopAnimation();
         return result;

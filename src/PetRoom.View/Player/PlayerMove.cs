@@ -59,8 +59,8 @@ public sealed partial class PlayerMove : Behaviour
     private NavMeshAgent? agent;
     private int groundLayerMask = LayerMask.Everything;
     private bool canPlayerControl;
-    // The main camera (tap-to-move) and PlayerAnimation (behaviour director) are cached here once those exist; the
-    // PlayerController is cached with the control rules.
+    // PlayerAnimation (behaviour director) is cached here once it exists; the PlayerController is cached with the
+    // control rules.
 
     private float baseAgentSpeed;
     private float configuredAgentSpeed;
@@ -92,7 +92,11 @@ public sealed partial class PlayerMove : Behaviour
         EnsureHashes();
         CacheController();
         RecomputeControl();
-        // The click marker sprite and both glow materials are preloaded here once tap-to-move exists.
+        mainCamera = Camera.MainOf(World);
+        var markerArt = ClickMarkerArt.For(World);
+        markerArt.GetSprite(World.Assets);
+        markerArt.GetAdditiveMaterial();
+        markerArt.GetAlphaBlendedMaterial();
     }
 
     protected override void Update()
@@ -100,7 +104,8 @@ public sealed partial class PlayerMove : Behaviour
         HandleInput();
         UpdateArrival();
         UpdateFacingDirection();
-        // The pending tap move and the walkable surface offset (not forced) are updated here once tap-to-move exists.
+        UpdatePendingClickMove();
+        RefreshWalkableSurfaceOffset(force: false);
         UpdateAnimation();
         UpdateNavMeshFallback();
     }
@@ -115,7 +120,7 @@ public sealed partial class PlayerMove : Behaviour
         }
         ConfigureAgent();
         RecomputeControl();
-        // A forced walkable-surface refresh (RefreshWalkableSurfaceOffset(true)) runs here once tap-to-move (which owns the surface offset) exists.
+        RefreshWalkableSurfaceOffset(force: true);
     }
 
     /// <summary>Finds the agent; the first time records its template values; then applies the motion settings.</summary>
