@@ -38,6 +38,14 @@ public sealed class EventSystem : Behaviour
         }
     }
 
+    /// <summary>The acting event system of <paramref name="world"/>, or null when it has none.</summary>
+    public static EventSystem? CurrentOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var all = WorldRegistry<EventSystem>.Of(world);
+        return all.Count > 0 ? all[0] : null;
+    }
+
     /// <summary>True when the mouse is over a graphic that takes the pointer.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(MousePointerId);
 

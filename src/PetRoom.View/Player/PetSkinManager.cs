@@ -148,16 +148,16 @@ public sealed partial class PetSkinManager : Behaviour
     {
         foreach (var b in skin.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            if (b is Player or PetSkinManager or PetSkinTestSwitcher or PetSpeechBubble3D or MyPlayerManager or PlayerMove or NavMeshAgent) b.Enabled = false;
-            // PlayerController and PlayerAnimation join this list as those components are built.
+            if (b is Player or PetSkinManager or PetSkinTestSwitcher or PetSpeechBubble3D or MyPlayerManager or PlayerMove or PlayerAnimation or NavMeshAgent) b.Enabled = false;
+            // PlayerController joins this list once it is built.
         }
     }
 
     private void RebindPetComponents()
     {
         GetComponent<PlayerMove>()?.RebindAnimator();
-        // RebindAnimator() on the pet's PlayerAnimation and PlayerController goes here once behaviours and
-        // control state exist.
+        GetComponent<PlayerAnimation>()?.RebindAnimator();
+        // RebindAnimator() on the pet's PlayerController goes here once the control state component exists.
     }
 
     private static bool IsValidAnimator(Animator? animator) => IsAlive(animator) && animator!.HasController;
