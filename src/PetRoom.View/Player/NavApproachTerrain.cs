@@ -7,6 +7,7 @@ namespace PetRoom.View;
 public sealed class NavApproachTerrain(NavigationWorld navigation, Vector3 from) : IApproachTerrain
 {
     private readonly NavMeshPath path = new();
+    private Vector3[] corners = new Vector3[8];
 
     public bool TrySample(Vector3 point, float maxDistance, out Vector3 onFloor)
     {
@@ -19,15 +20,14 @@ public sealed class NavApproachTerrain(NavigationWorld navigation, Vector3 from)
     {
         length = 0f;
         if (!navigation.CalculatePath(from, target, NavMesh.AllAreas, path) || path.Status != NavMeshPathStatus.PathComplete) return false;
-        length = PathLength(path);
+        if (corners.Length < path.CornerCount) corners = new Vector3[path.CornerCount * 2];
+        length = PathLength(corners.AsSpan(0, path.GetCornersNonAlloc(corners)));
         return true;
     }
 
-    /// <summary>The sum of the corner-to-corner distances of <paramref name="path"/>.</summary>
-    public static float PathLength(NavMeshPath path)
+    /// <summary>The sum of the corner-to-corner distances along <paramref name="corners"/>.</summary>
+    public static float PathLength(ReadOnlySpan<Vector3> corners)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        var corners = path.Corners;
         var length = 0f;
         for (var i = 1; i < corners.Length; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
         return length;

@@ -52,12 +52,13 @@ public sealed class FurnitureApproachSpotSearchTests
     [Fact]
     public void A_blocked_front_gives_a_side_spot_that_is_still_in_front_of_the_seat()
     {
-        var floor = new OpenFloor(new Vector3(3f, 0f, 0f), p => MathF.Abs(p.X) < 1.3f && p.Z > 0.4f);
+        // The pet stands behind the sofa's line: side spots behind the seat would be nearer, and must not count.
+        var floor = new OpenFloor(new Vector3(3f, 0f, -1f), p => MathF.Abs(p.X) < 1.3f && p.Z > 0.4f);
 
         Assert.True(FurnitureApproachSpotSearch.TryFind(WideSofa, VectorX.Forward, 0.4f, null, floor, out var spot));
 
         Assert.True(spot.X > 1.3f, $"the spot {spot} is at the side nearest the pet");
-        Assert.True(SeatFront.IsInFront(WideSofa.Center, VectorX.Forward, spot), $"the spot {spot} is in the seat's half-space");
+        Assert.True(spot.Z >= 0f, $"the spot {spot} is in the seat's half-space");
     }
 
     [Fact]
