@@ -144,4 +144,26 @@ public sealed class PetBehaviourSittingTests
         Assert.False(b.SittingOnFurniture);
         Assert.True(scene.Agent.Enabled && scene.Move.Enabled);
     }
+
+    [Fact]
+    public void Tapping_the_same_seat_again_does_nothing_and_another_seat_gets_the_pet_up_and_over_there()
+    {
+        using var scene = new PetBehaviourScene();
+        var sofa = AddSofa(scene);
+        var chair = scene.AddPiece("chair", "Chair", new Vector3(-1.8f, 0f, -1.2f), new Vector3(0.6f, 0.8f, 0.6f), rotationY: 0f);
+        var b = scene.Behaviour;
+        TapAndSit(scene, new Vector3(0f, 0.8f, 1.3f));
+        scene.StepSeconds(0.6);
+        var graph = b.SittingGraph;
+
+        b.StartFurnitureInteraction(sofa, fromClick: true, sitFromCurrentPosition: false, preferredPoint: null);
+        scene.Step();
+        Assert.Same(sofa, b.CurrentSittingFurniture);
+        Assert.Same(graph, b.SittingGraph);
+
+        b.StartFurnitureInteraction(chair, fromClick: true, sitFromCurrentPosition: false, preferredPoint: null);
+        Assert.False(b.SittingOnFurniture);
+        scene.StepUntil(() => b.SittingOnFurniture, 12);
+        Assert.Same(chair, b.CurrentSittingFurniture);
+    }
 }
