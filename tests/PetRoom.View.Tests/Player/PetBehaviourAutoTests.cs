@@ -77,4 +77,32 @@ public sealed class PetBehaviourAutoTests
         Assert.False(b.AutomaticWalkActive);
         scene.StepUntil(() => b.AutomaticWalkActive, 3);
     }
+
+    [Fact]
+    public void Left_alone_the_pet_plays_idle_actions_and_walks_only_between_them()
+    {
+        using var scene = new PetBehaviourScene();
+        RandomX.Seed(11);
+        var b = scene.Behaviour;
+        b.idleActionRandomDelay = new Vector2(1f, 1f);
+        b.randomWalkInterval = new Vector2(0.5f, 0.5f);
+        b.entranceHelloDelay = 0f;
+        b.Enabled = false;
+        b.Enabled = true;
+        scene.StepUntil(() => b.EntranceHelloCompleted, 15);
+
+        var seen = new HashSet<int>();
+        var walks = 0;
+        var wasWalking = false;
+        for (var i = 0; i < 60 * 60; i++)
+        {
+            scene.Step();
+            if (scene.IsMove > 1) seen.Add(scene.IsMove);
+            if (b.AutomaticWalkActive && !wasWalking) walks++;
+            wasWalking = b.AutomaticWalkActive;
+            Assert.False(b.AutomaticWalkActive && b.IsPlayingAction, "a walk and an action at once");
+        }
+        Assert.Equal([PlayerAnimation.HelloState, PlayerAnimation.FallDownState], seen.Order());
+        Assert.True(walks > 0, "no walk between the actions");
+    }
 }
