@@ -148,15 +148,14 @@ public sealed partial class PetSkinManager : Behaviour
     {
         foreach (var b in skin.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            if (b is Player or PetSkinManager or PetSkinTestSwitcher or PetSpeechBubble3D or MyPlayerManager or PlayerMove or PlayerController or NavMeshAgent) b.Enabled = false;
-            // PlayerAnimation joins this list once it is built.
+            if (b is Player or PetSkinManager or PetSkinTestSwitcher or PetSpeechBubble3D or MyPlayerManager or PlayerMove or PlayerController or PlayerAnimation or NavMeshAgent) b.Enabled = false;
         }
     }
 
     private void RebindPetComponents()
     {
         GetComponent<PlayerMove>()?.RebindAnimator();
-        // RebindAnimator() on the pet's PlayerAnimation goes here once behaviours exist.
+        GetComponent<PlayerAnimation>()?.RebindAnimator();
         GetComponent<PlayerController>()?.RebindAnimator();
     }
 

@@ -71,7 +71,7 @@ public sealed partial class PlayerMove
     /// </summary>
     internal bool ApplyMoveTarget(Vector3 moveTarget, NavMeshPath? path, bool resetMotion, bool forceStopAnimation, float turnGateAngle)
     {
-        // PlayerAnimation.CancelNonMovementActionForNavigation() runs here once the behaviour director exists.
+        GetComponent<PlayerAnimation>()?.CancelNonMovementActionForNavigation();
         if (agent is null || agent.IsDestroyed) return false;
         if (resetMotion)
         {

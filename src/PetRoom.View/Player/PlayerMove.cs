@@ -59,8 +59,8 @@ public sealed partial class PlayerMove : Behaviour
     private NavMeshAgent? agent;
     private int groundLayerMask = LayerMask.Everything;
     private bool canPlayerControl;
-    // PlayerAnimation (behaviour director) is cached here once it exists; the PlayerController is cached with the
-    // control rules.
+    // The PlayerController is cached with the control rules; the behaviour director is looked up when a destination
+    // is applied.
 
     private float baseAgentSpeed;
     private float configuredAgentSpeed;

@@ -5,7 +5,8 @@ namespace PetRoom.View.Tests.Player;
 
 /// <summary>
 /// The owner pet in the packaged room with scripted mouse and touch input: clicks aimed at floor points through
-/// the main camera, the loading overlay out of the way, and the markers that taps leave.
+/// the main camera, the loading overlay out of the way, and the markers that taps leave. The behaviour director is
+/// off, so a tap near the pet is locomotion's alone (with it on, a tap through the pet's body plays an action).
 /// </summary>
 internal sealed class TapScene : IDisposable
 {
@@ -13,6 +14,7 @@ internal sealed class TapScene : IDisposable
     {
         Move.World.Input.Source = Input;
         if (hideLoadingOverlay) Move.World.Find("loading")!.SetActive(false);
+        if (Move.GetComponent<PlayerAnimation>() is { } director) director.Enabled = false;
     }
 
     public PlayerMoveScene Pet { get; } = new();
