@@ -27,21 +27,8 @@ public sealed partial class PlayerAnimation
             return;
         }
         var touch = input.GetTouch(0);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                touchTap.Began(touch.Position, IsPointerOverUi(touch.FingerId));
-                break;
-            case TouchPhase.Ended:
-                if (touchTap.Ended(touch.Position)) TryHandlePointerClick(touch.Position, touch.FingerId);
-                break;
-            case TouchPhase.Canceled:
-                touchTap.Cancelled();
-                break;
-            default:
-                touchTap.Held(touch.Position);
-                break;
-        }
+        if (touchTap.Follow(touch, touch.Phase == TouchPhase.Began && IsPointerOverUi(touch.FingerId)))
+            TryHandlePointerClick(touch.Position, touch.FingerId);
     }
 
     /// <summary>Handles a tap at <paramref name="screenPosition"/>; true when the tap was used.</summary>

@@ -16,7 +16,7 @@ public sealed partial class PlayerAnimation : Behaviour
     public const int JumpState = 4;
     public const int FallDownState = 5;
     public const float LocalClickInputCooldown = ActionTiming.LocalClickInputCooldown;
-    public const float TouchTapClickThreshold = TouchTapTracker.Threshold;
+    public const float TouchTapClickThreshold = TouchTap.TouchTapMoveThreshold;
 
     private const string IsMoveParameter = "IsMove";
     private const string IdleStatePath = "Base Layer.Idle";
@@ -71,7 +71,7 @@ public sealed partial class PlayerAnimation : Behaviour
     private bool hasUserInputSinceEnable;
     private float enableTime;
     private bool playerMoveBlockedForClick;
-    private readonly TouchTapTracker touchTap = new();
+    private readonly TouchTap touchTap = new();
 
     /// <summary>The animator the actions drive, when one is resolved.</summary>
     public Animator? CurrentAnimator => IsAlive(animator) ? animator : null;

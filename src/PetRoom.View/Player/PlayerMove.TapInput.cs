@@ -23,20 +23,7 @@ public sealed partial class PlayerMove
             return;
         }
         var touch = input.GetTouch(0);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                touchTap.Began(touch.Position, EventSystem.CurrentOf(World) is { } events && events.IsPointerOverGameObject(touch.FingerId));
-                break;
-            case TouchPhase.Ended:
-                if (touchTap.Ended(touch.Position)) TryMove(touch.Position);
-                break;
-            case TouchPhase.Canceled:
-                touchTap.Canceled();
-                break;
-            default:
-                touchTap.Held(touch.Position);
-                break;
-        }
+        var overUi = touch.Phase == TouchPhase.Began && EventSystem.CurrentOf(World) is { } events && events.IsPointerOverGameObject(touch.FingerId);
+        if (touchTap.Follow(touch, overUi)) TryMove(touch.Position);
     }
 }

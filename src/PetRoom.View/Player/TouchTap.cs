@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetRoom.Engine;
 
 namespace PetRoom.View;
 
@@ -41,4 +42,26 @@ public sealed class TouchTap
 
     /// <summary>A second finger came down: the touch is a gesture, not a tap.</summary>
     public void MultiTouch() => touchMoveCanceled = true;
+
+    /// <summary>
+    /// One frame of the only finger down: true when it lifted as a tap (at its position). <paramref name="beganOverUi"/>
+    /// is read only in the frame the touch began.
+    /// </summary>
+    public bool Follow(Touch touch, bool beganOverUi)
+    {
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                Began(touch.Position, beganOverUi);
+                return false;
+            case TouchPhase.Ended:
+                return Ended(touch.Position);
+            case TouchPhase.Canceled:
+                Canceled();
+                return false;
+            default:
+                Held(touch.Position);
+                return false;
+        }
+    }
 }

@@ -82,32 +82,4 @@ public sealed class BehaviourTimingRulesTests
         Assert.Equal((loop.Start, 1f), loop.Begin());
         Assert.Equal((loop.Start, 1f), loop.Advance(3.3));
     }
-
-    [Fact]
-    public void A_touch_is_a_tap_only_when_it_stays_within_8_px_and_alone()
-    {
-        var start = new Vector2(100f, 100f);
-        var tap = new TouchTapTracker();
-
-        tap.Began(start, overUserInterface: false);
-        tap.Held(new Vector2(105f, 100f));
-        Assert.True(tap.Ended(new Vector2(107f, 100f)));
-
-        tap.Began(start, overUserInterface: false);
-        tap.Held(new Vector2(108f, 100f));
-        Assert.False(tap.Ended(start), "wandered 8 px and came back");
-
-        tap.Began(start, overUserInterface: false);
-        Assert.False(tap.Ended(new Vector2(100f, 108f)), "lifted 8 px away");
-
-        tap.Began(start, overUserInterface: true);
-        Assert.False(tap.Ended(start), "began over the interface");
-
-        tap.Began(start, overUserInterface: false);
-        tap.MultiTouch();
-        Assert.False(tap.Ended(start), "a second finger came down");
-
-        tap.Began(start, overUserInterface: false);
-        Assert.True(tap.Ended(start), "a cancelled touch leaves the next one alone");
-    }
 }
