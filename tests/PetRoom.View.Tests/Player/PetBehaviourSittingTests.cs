@@ -96,6 +96,21 @@ public sealed class PetBehaviourSittingTests
     }
 
     [Fact]
+    public void A_floor_tap_that_gets_the_seated_pet_up_also_walks_it_to_the_tapped_spot()
+    {
+        using var scene = new PetBehaviourScene();
+        AddSofa(scene);
+        TapAndSit(scene, new Vector3(0f, 0.8f, 1.3f));
+        scene.StepSeconds(0.6);
+
+        var target = new Vector3(1.5f, 0f, -1.5f);
+        scene.Click(target);
+
+        Assert.False(scene.Behaviour.SittingOnFurniture);
+        scene.StepUntil(() => Vector3.Distance(scene.Pet.Transform.Position.Flat(), target.Flat()) < 0.3f, 8);
+    }
+
+    [Fact]
     public void A_chair_is_sat_on_facing_its_right()
     {
         using var scene = new PetBehaviourScene();

@@ -38,6 +38,8 @@ public sealed class PetBehaviourTapTests
         Assert.True(scene.Behaviour.IsPlayingAction);
         Assert.True(scene.Move.Enabled, "locomotion is enabled again at the end of the frame");
         Assert.True(scene.Room.World.Time.RealtimeSinceStartup - scene.Move.LastClickInputTime < 0.05f, "locomotion was told of the tap");
+        // The director runs before locomotion, so the tap on the pet never became a tap move to the floor behind it.
+        Assert.Empty(scene.World.FindObjectsOfType<GroundDecal>());
     }
 
     [Theory]
