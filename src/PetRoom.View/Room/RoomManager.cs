@@ -62,7 +62,7 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
         }
 #pragma warning restore CA1031
         if (loadFurnitureFromNetworkOnStart)
-            Log.Warning("[RoomManager] loadFurnitureFromNetworkOnStart is set, but there is no furniture REST client; waiting for the host.");
+            LoadFurnitureData();
         else
             Log.Info("[RoomManager] Furniture comes from the host; no REST load at start-up.");
         InitializePlayer();
