@@ -26,13 +26,17 @@ public sealed partial class OutlineWindowTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
-    [Fact]
-    public void Selected_overlapping_and_wall_outlines_show_their_colours_around_the_pieces_only()
+    /// <param name="packagedShaders">Without the packaged mask, the picture gets an extra slot drawn over the wall and is drawn again on top of it.</param>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Selected_overlapping_and_wall_outlines_show_their_colours_around_the_pieces_only(bool packagedShaders)
     {
         using var screen = VirtualScreen.Start();
         // The window library reads the display from the process environment, not from .NET's copy of it.
         Assert.Equal(0, SetEnv("DISPLAY", screen.Display, 1));
         using var world = new World(new ManualClock());
+        if (!packagedShaders) world.Assets = new AssetDatabase(Path.Combine(AppContext.BaseDirectory, "no-assets-here"));
         Screen.SetResolution(world, Width, Height);
         var camera = Scene(world, out var sofa, out var chair, out var picture);
 
@@ -40,7 +44,8 @@ public sealed partial class OutlineWindowTests
         chair.SetOverlapWarning(true);
         picture.SetSelected(true);
 
-        var image = Draw(world);
+        Assert.Equal(packagedShaders ? 2 : 0, picture.Highlight.WallOutlineObjects.Count);
+        var image = Draw(world, packagedShaders ? "outline-window.png" : "outline-window-no-mask.png");
 
         // Beside each floor piece: its rim colour; on the piece: its own grey.
         AssertRim(image, camera, Edge(sofa, -1), FurnitureHighlight.SelectedColor);
@@ -97,14 +102,14 @@ public sealed partial class OutlineWindowTests
         return piece.Transform.Position + new Vector3(side * (half.X + 0.01f), 0f, -half.Z);
     }
 
-    private static ImageResult Draw(World world)
+    private static ImageResult Draw(World world, string file)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "outline");
         try
         {
             using var renderer = new SceneRenderer();
-            var path = Path.Combine(AppContext.BaseDirectory, "outline-window.png");
+            var path = Path.Combine(AppContext.BaseDirectory, file);
             Raylib.BeginDrawing();
             renderer.Render(world);
             Assert.Null(ScreenCapture.SavePng(path));
