@@ -51,6 +51,8 @@ public sealed partial class OutlineWindowTests
         AssertRim(image, camera, Edge(sofa, -1), FurnitureHighlight.SelectedColor);
         AssertRim(image, camera, Edge(chair, +1), FurnitureHighlight.OverlapColor);
         AssertNear(Grey, Pixel(image, camera, sofa.Transform.Position), 0.1f);
+        Assert.True(Vector3.Distance(ScreenshotPixels.Rgb(FurnitureHighlight.OverlapColor), Pixel(image, camera, chair.Transform.Position)) > 0.3f);
+        Assert.NotEqual(ScreenshotPixels.Rgb(new Color(0.1f, 0.1f, 0.1f, 1f)), Pixel(image, camera, chair.Transform.Position));
         // The picture keeps its colour inside; just beyond its right edge the rim shows over the wall.
         var p = picture.Transform.Position;
         AssertNear(Chroma(Canvas), Chroma(Pixel(image, camera, p)), 0.08f);
@@ -71,6 +73,8 @@ public sealed partial class OutlineWindowTests
         chair = Piece(world, "Furniture_chair_Chair", new Vector3(1f, 0.5f, 3f), new Vector3(0.8f, 0.8f, 0.8f), FurniturePlacementSurface.Floor);
         picture = Piece(world, "Furniture_p_Painting", new Vector3(0f, 2f, 4.9f), new Vector3(0.8f, 0.5f, 0.05f), FurniturePlacementSurface.Wall);
         picture.GetComponent<MeshRenderer>()!.SharedMaterials = [Unlit(Canvas)];
+        // A renderer without materials draws the default one; its outline slot must not replace it.
+        chair.GetComponent<MeshRenderer>()!.SharedMaterials = [];
         return camera;
     }
 

@@ -84,11 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
             var materials = r.SharedMaterials;
-            if (materials.Length == 0)
-            {
-                DrawMesh(mesh, _defaultMesh, r);
-                continue;
-            }
+            // An outline slot alone (added to a renderer that had none) must not make the piece itself vanish.
+            if (materials.Length == 0 || IsAddedOutlineSlot(materials[0])) DrawMesh(mesh, _defaultMesh, r);
+            if (materials.Length == 0) continue;
             for (var k = 0; k < materials.Length; k++)
             {
                 var m = materials[k];
@@ -213,9 +211,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (stencil) GlState.EndStencil();
         if (screenSpace || depthFunc != GlState.Always) return;
         var own = renderer.SharedMaterials;
+        if (own.Length == 0 || IsAddedOutlineSlot(own[0])) DrawMesh(mesh, _defaultMesh, renderer);
         for (var i = 0; i < own.Length; i++)
             if (!IsHighlight(own[i].Shader.Name)) DrawMesh(mesh, own[i], renderer);
     }
+
+    /// <summary>An outline slot added to a piece's own renderer; the wall outline's own objects (mask, screen-space rim) draw nothing else.</summary>
+    private static bool IsAddedOutlineSlot(EngineMaterial m)
+        => m.Shader.Name == EngineShader.HighlightOutlineName && m.GetFloat("_ScreenSpaceOutline") < 0.5f;
 
     private static bool IsHighlight(string shaderName)
         => shaderName is EngineShader.HighlightOutlineName or EngineShader.WallOutlineMaskName;
