@@ -207,4 +207,18 @@ public sealed class SelectionHighlightTests : IDisposable
         Assert.True(outline.IsDestroyed);
         Assert.False(editor.Highlight.HasOriginalMaterials);
     }
+
+    [Fact]
+    public void The_diagnostic_logs_the_lookups_and_materials_and_leaves_the_piece_selected_with_its_outline()
+    {
+        var (editor, a, _) = FloorPiece([Lit("wood")], [Lit("cloth")]);
+        using var cap = Log.Capture();
+
+        editor.TestHighlight();
+
+        Assert.True(editor.IsSelected());
+        Assert.Equal(2, a.SharedMaterials.Length);
+        Assert.Contains(cap.Messages, m => m.Contains("Shaders/OutlineHighlight_URP: 找到", StringComparison.Ordinal));
+        Assert.Contains(cap.Messages, m => m.Contains("Seat[1]", StringComparison.Ordinal) && m.Contains("_OnOff=1", StringComparison.Ordinal));
+    }
 }
