@@ -23,6 +23,10 @@ internal sealed unsafe class GpuProgram : IDisposable
         LightColor = Location("lightColor");
         OutlineWidth = Location("outlineWidth");
         Intensity = Location("intensity");
+        ScreenSpace = Location("screenSpace");
+        OutlinePixels = Location("outlinePixels");
+        OutlineCenter = Location("outlineCenter");
+        ViewportSize = Location("viewportSize");
     }
 
     public string Name { get; }
@@ -51,6 +55,14 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public int Intensity { get; }
 
+    public int ScreenSpace { get; }
+
+    public int OutlinePixels { get; }
+
+    public int OutlineCenter { get; }
+
+    public int ViewportSize { get; }
+
     /// <summary>Compiles a program; a program that fails to compile falls back to raylib's default one, with an error logged.</summary>
     public static GpuProgram Load(string name, string vertex, string fragment)
     {
@@ -68,6 +80,11 @@ internal sealed unsafe class GpuProgram : IDisposable
     public void Set(int location, int value)
     {
         if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Int);
+    }
+
+    public void Set(int location, Vector2 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec2);
     }
 
     public void Set(int location, Vector3 value)

@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        GlState.ClearStencil();
         RaylibSpace.BeginCamera(camera);
         _lights.Gather(Light.InWorld(world));
         _lights.Apply(_lit);
@@ -83,15 +84,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
             var materials = r.SharedMaterials;
-            if (materials.Length == 0)
-            {
-                DrawMesh(mesh, _defaultMesh, r);
-                continue;
-            }
+            // An outline slot alone (added to a renderer that had none) must not make the piece itself vanish.
+            if (materials.Length == 0 || IsAddedOutlineSlot(materials[0])) DrawMesh(mesh, _defaultMesh, r);
+            if (materials.Length == 0) continue;
             for (var k = 0; k < materials.Length; k++)
             {
                 var m = materials[k];
                 if (m is null) continue;
+                if (IsHighlight(m.Shader.Name))
+                {
+                    // Outlines and their masks go after every opaque draw, so an outline that ignores depth lands over the wall.
+                    if (HighlightShows(m)) QueueBlended(r, m, mesh, Vector3.Dot(r.Bounds.Center - eye, forward));
+                    continue;
+                }
                 if (m.RenderQueue >= BlendedQueueStart || m.Color.a < OpaqueAlpha) QueueBlended(r, m, mesh, Vector3.Dot(r.Bounds.Center - eye, forward));
                 else DrawMesh(mesh, m, r);
             }
@@ -147,15 +152,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_meshes.TryGet(mesh, out var gpu)) return;
         var model = RaylibSpace.Model(renderer.Transform.LocalToWorldMatrix);
         var shaderName = material.Shader.Name;
+        if (shaderName == EngineShader.WallOutlineMaskName)
+        {
+            GlState.BeginStencilMark(material.GetInt("_StencilRef"));
+            Draw(gpu, _unlit, _textures.White, RlColor.White, model, FullUv, 0f);
+            GlState.EndStencil();
+            return;
+        }
+        if (shaderName == EngineShader.HighlightOutlineName)
+        {
+            DrawHighlight(gpu, mesh, material, renderer, model);
+            return;
+        }
         var program = ProgramFor(shaderName);
         Draw(gpu, program, _textures.Get(material.MainTexture), ToRl(material.Color), model, FullUv, material.GetFloat("_Glossiness"));
         if (shaderName != EngineShader.OutlineName) return;
         // The hull behind the object, grown along the normals: only its inside shows, as a rim.
         _outline.Set(_outline.OutlineWidth, material.GetFloat("_OutlineWidth"));
+        _outline.Set(_outline.ScreenSpace, 0f);
         Rlgl.SetCullFace(CullFront);
         Draw(gpu, _outline, _textures.White, ToRl(material.GetColor("_OutlineColor")), model, FullUv, 0f);
         Rlgl.SetCullFace(CullBack);
     }
+
+    /// <summary>
+    /// One outline pass under the material's depth compare. A screen-space outline shows only where the stencil
+    /// allows (not over its own picture, which the mask marked); an ordinary hull that ignores depth is followed by
+    /// the piece's own materials again, so the rim shows over the wall while the piece stays on top of it.
+    /// </summary>
+    private void DrawHighlight(RlMesh gpu, EngineMesh mesh, EngineMaterial material, Renderer renderer, Matrix4x4 model)
+    {
+        var screenSpace = material.GetFloat("_ScreenSpaceOutline") > 0.5f;
+        var depthFunc = GlState.CompareToGl(material.GetFloat("_OutlineZTest"));
+        var viewport = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        // Both kinds grow on screen away from the mesh's centre: a hull pushed along face normals cracks open at the
+        // hard edges of boxes. An ordinary outline's width is read in view-height units, so it keeps its look at any distance.
+        var c = screenSpace ? material.GetVector("_OutlineCenterOS") : new Vector4(mesh.Bounds.Center, 0f);
+        var pixels = screenSpace ? material.GetFloat("_OutlinePixels") : material.GetFloat("_OutlineWidth") * viewport.Y * 0.5f;
+        _outline.Set(_outline.ScreenSpace, 1f);
+        _outline.Set(_outline.OutlinePixels, pixels);
+        _outline.Set(_outline.OutlineCenter, RaylibSpace.Point(new Vector3(c.X, c.Y, c.Z)));
+        _outline.Set(_outline.ViewportSize, viewport);
+
+        var stencil = screenSpace && GlState.Available && material.GetInt("_StencilComp") != EngineShader.CompareAlways;
+        if (stencil) GlState.BeginStencilTest(GlState.CompareToGl(material.GetFloat("_StencilComp")), material.GetInt("_StencilRef"));
+        // Without GL's compare we can still switch the depth test off, which is what "always" means.
+        if (GlState.Available) GlState.DepthFunc(depthFunc);
+        else if (depthFunc == GlState.Always) Rlgl.DisableDepthTest();
+        if (screenSpace && material.GetInt("_CullMode") == 0) Rlgl.DisableBackfaceCulling();
+        else Rlgl.SetCullFace(CullFront);
+
+        Draw(gpu, _outline, _textures.White, ToRl(material.GetColor("_OutlineColor")), model, FullUv, 0f);
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        GlState.DepthFunc(GlState.LessEqual);
+        Rlgl.EnableDepthTest();
+        if (stencil) GlState.EndStencil();
+        if (screenSpace || depthFunc != GlState.Always) return;
+        var own = renderer.SharedMaterials;
+        if (own.Length == 0 || IsAddedOutlineSlot(own[0])) DrawMesh(mesh, _defaultMesh, renderer);
+        for (var i = 0; i < own.Length; i++)
+            if (!IsHighlight(own[i].Shader.Name)) DrawMesh(mesh, own[i], renderer);
+    }
+
+    /// <summary>An outline slot added to a piece's own renderer; the wall outline's own objects (mask, screen-space rim) draw nothing else.</summary>
+    private static bool IsAddedOutlineSlot(EngineMaterial m)
+        => m.Shader.Name == EngineShader.HighlightOutlineName && m.GetFloat("_ScreenSpaceOutline") < 0.5f;
+
+    private static bool IsHighlight(string shaderName)
+        => shaderName is EngineShader.HighlightOutlineName or EngineShader.WallOutlineMaskName;
+
+    /// <summary>Switched on, and for a mask only when there is a stencil to write (otherwise it has nothing to do).</summary>
+    private static bool HighlightShows(EngineMaterial m)
+        => m.Shader.Name == EngineShader.WallOutlineMaskName ? GlState.Available : m.GetFloat("_OnOff") > 0.5f;
 
     private void DrawSprite(SpriteRenderer sprite, EngineMaterial material)
     {

@@ -134,18 +134,37 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// An outline hull. Normally pushed out along the world normal by outlineWidth, so the hull is as wide on a
+    /// stretched box as on a cube (the plain outline shader). In screen-space mode each vertex moves outlinePixels on screen away from the
+    /// projected outlineCenter (object space), so a flat wall picture gets a rim of constant pixel width.
+    /// </summary>
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float outlineWidth;
+        uniform float screenSpace;
+        uniform float outlinePixels;
+        uniform vec3 outlineCenter;
+        uniform vec2 viewportSize;
         void main()
         {
-            // Pushed out along the world normal, so the hull is as wide on a stretched box as on a cube.
+            if (screenSpace > 0.5)
+            {
+                vec4 clip = mvp * vec4(vertexPosition, 1.0);
+                vec4 centre = mvp * vec4(outlineCenter, 1.0);
+                vec2 away = (clip.xy / clip.w - centre.xy / centre.w) * viewportSize;
+                vec2 dir = dot(away, away) > 1e-8 ? normalize(away) : vec2(0.0);
+                clip.xy += dir * (2.0 * outlinePixels / viewportSize) * clip.w;
+                gl_Position = clip;
+                return;
+            }
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             world.xyz += n * outlineWidth;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace PetRoom.Engine;
 
@@ -16,6 +17,25 @@ public sealed class Shader : EngineObject
 
     /// <summary>A sprite tinted by "_Color" and brightened by "_Intensity", blended with "_SrcBlend"/"_DstBlend" (1 one, 5 source alpha, 10 one minus source alpha).</summary>
     public const string SpriteAdditiveGlowName = "Custom/SpriteAdditiveGlow_URP";
+
+    /// <summary>
+    /// The selection outline: an extra pass drawing a hull of "_OutlineColor", "_OutlineWidth" wide, while "_OnOff" is 1,
+    /// under the depth test "_OutlineZTest" (the common compare numbering, 4 less-or-equal, 8 always). With
+    /// "_ScreenSpaceOutline" 1 the hull grows "_OutlinePixels" pixels on screen away from "_OutlineCenterOS" and shows
+    /// only where the stencil compares to "_StencilRef" under "_StencilComp"; "_CullMode" 0 draws both faces.
+    /// </summary>
+    public const string HighlightOutlineName = "Custom/OutlineHighlight_URP";
+
+    /// <summary>Writes nothing visible: marks the mesh's pixels in the stencil with 63, so a wall outline skips them.</summary>
+    public const string WallOutlineMaskName = "Custom/WallOutlineMask_URP";
+
+    /// <summary>The stencil value the wall mask writes.</summary>
+    public const int WallMaskStencilRef = 63;
+
+    /// <summary>Compare functions in the common numbering, as "_OutlineZTest" and "_StencilComp" take them.</summary>
+    public const int CompareLessEqual = 4;
+    public const int CompareNotEqual = 6;
+    public const int CompareAlways = 8;
 
     /// <summary>Blend factors in the common numbering, as "_SrcBlend"/"_DstBlend" take them.</summary>
     public const int BlendOne = 1;
@@ -98,6 +118,11 @@ public sealed class Shader : EngineObject
                 ShaderProperty.Color("_GlowColor", white), ShaderProperty.Float("_GlowStrength", 1f)),
             new(SpriteAdditiveGlowName, TransparentQueue, ShaderProperty.Color("_Color", white), ShaderProperty.Texture("_MainTex"),
                 ShaderProperty.Float("_Intensity", 1f), ShaderProperty.Float("_SrcBlend", BlendSrcAlpha), ShaderProperty.Float("_DstBlend", BlendOne)),
+            new(HighlightOutlineName, GeometryQueue, ShaderProperty.Float("_OnOff", 0f), ShaderProperty.Color("_OutlineColor", new Color(0f, 0.5f, 0f, 1f)),
+                ShaderProperty.Float("_OutlineWidth", 0.009f), ShaderProperty.Int("_OutlineZTest", CompareLessEqual),
+                ShaderProperty.Float("_ScreenSpaceOutline", 0f), ShaderProperty.Float("_OutlinePixels", 5f), ShaderProperty.Vector("_OutlineCenterOS", Vector4.Zero),
+                ShaderProperty.Int("_CullMode", 2), ShaderProperty.Int("_StencilRef", 0), ShaderProperty.Int("_StencilComp", CompareAlways)),
+            new(WallOutlineMaskName, TransparentQueue, ShaderProperty.Int("_StencilRef", WallMaskStencilRef)),
         ];
         var registry = new ConcurrentDictionary<string, Shader>(StringComparer.Ordinal);
         foreach (var s in all) registry[s.Name] = s;

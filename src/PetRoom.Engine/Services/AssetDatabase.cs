@@ -27,6 +27,7 @@ public sealed class AssetDatabase
         SceneLoader.RegisterTemplates(this);
         AnimationAssets.Register(this);
         AudioAssets.Register(this);
+        ShaderAssets.Register(this);
     }
 
     public string Root { get; }
