@@ -28,7 +28,7 @@ public sealed partial class EditRoomMoveObject
     public bool IsDragLockedFurniture() => IsWallFurniture() && !IsDraggableWallFurniture();
 
     /// <summary>One drag step to the floor under <paramref name="screenPos"/>, sliding along pieces in the way.</summary>
-    internal void DragObject(Vector3 screenPos)
+    public void DragObject(Vector3 screenPos)
     {
         if (IsDraggableWallFurniture())
         {
@@ -61,7 +61,7 @@ public sealed partial class EditRoomMoveObject
     }
 
     /// <summary>The drop: a floor piece settles on the nearest free spot, or back where it was last free.</summary>
-    internal void FinishDragWithoutFurnitureRepulsion()
+    public void FinishDragWithoutFurnitureRepulsion()
     {
         if (IsDraggableWallFurniture())
         {

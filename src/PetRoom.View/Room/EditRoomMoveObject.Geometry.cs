@@ -44,7 +44,8 @@ public sealed partial class EditRoomMoveObject
     {
         var distance = PivotToBottom.Distance(GameObject, out var guessed);
         if (guessed) Log.Warning("[轴心] 无法计算 " + Name + " 轴心到底部距离，使用默认值 0.5");
-        else Log.Debug($"[轴心] {Name} 轴心到底部距离: {distance}");
+        // Every drag step asks: build the detail line only when someone reads it.
+        else if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"[轴心] {Name} 轴心到底部距离: {distance}");
         return distance;
     }
 
@@ -90,7 +91,7 @@ public sealed partial class EditRoomMoveObject
         var result = FloorClamp.ByFootprint(position, size.X, size.Y, floor, Margins, out var fitsX, out var fitsZ);
         if (!fitsX) Log.Warning("[ClampToGround] 物体 " + Name + " X方向尺寸太大，无法放入范围");
         if (!fitsZ) Log.Warning("[ClampToGround] 物体 " + Name + " Z方向尺寸太大，无法放入范围");
-        Log.Debug($"[ClampToGround] {Name} footprint=({size.X}, {size.Y}) floor={floor} {position} -> {result}");
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"[ClampToGround] {Name} footprint=({size.X}, {size.Y}) floor={floor} {position} -> {result}");
         return result;
     }
 

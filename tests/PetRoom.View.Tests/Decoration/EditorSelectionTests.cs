@@ -103,6 +103,27 @@ public sealed class EditorSelectionTests
         Assert.True(sofa.IsDragLockedFurniture());
     }
 
+    [Fact]
+    public void Outside_decoration_mode_a_press_and_drag_over_a_piece_changes_nothing()
+    {
+        using var scene = new EditorScene();
+        var sofa = scene.Piece("Furniture_sofa_12", 1f, 1f);
+        var input = new ScriptedInput();
+        scene.World.Input.Source = input;
+        scene.Step();
+        var start = sofa.Transform.Position;
+
+        var from = scene.ScreenOf(new Vector3(1f, 1f, 1f));
+        var to = scene.ScreenOf(new Vector3(-1f, 0f, -1f));
+        input.Press(new Vector2(from.X, from.Y)).DragTo(new Vector2(to.X, to.Y), 5).Release().Next();
+        scene.Step(8);
+
+        Assert.False(scene.Room.IsDecorationEnabled);
+        Assert.False(sofa.IsSelected());
+        Assert.Equal(start, sofa.Transform.Position);
+        Assert.Equal(string.Empty, scene.Room.SelectedFurnitureId);
+    }
+
     public static TheoryData<bool, bool, float, bool, bool, DragStartRule.Outcome> PressCases => new()
     {
         { true, false, 10f, false, true, DragStartRule.Outcome.Wait },
