@@ -39,10 +39,12 @@ public sealed partial class EditRoomMoveObject
         return 0f;
     }
 
-    /// <summary>How far the pivot must stand above the floor.</summary>
+    /// <summary>How far, in world metres, the pivot must stand above the floor.</summary>
     public float GetPivotToBottomDistance()
     {
-        var distance = PivotToBottom.Distance(GameObject, out var guessed);
+        // Measured in the piece's own units; scaled to the world as generation does, so a scaled piece
+        // dragged across the floor stands on it instead of floating or sinking.
+        var distance = PivotToBottom.Distance(GameObject, out var guessed) * MathF.Abs(Transform.LossyScale.Y);
         if (guessed) Log.Warning("[轴心] 无法计算 " + Name + " 轴心到底部距离，使用默认值 0.5");
         // Every drag step asks: build the detail line only when someone reads it.
         else if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"[轴心] {Name} 轴心到底部距离: {distance}");

@@ -25,6 +25,17 @@ public sealed class EditorDragTests
     }
 
     [Fact]
+    public void A_scaled_piece_dragged_over_the_floor_stands_on_it()
+    {
+        using var scene = new EditorScene();
+        var stool = scene.Piece("Furniture_stool_1", 0f, 0f, new Vector3(0.5f, 0.4f, 0.5f));
+        scene.Step();
+
+        stool.DragObject(scene.ScreenOf(new Vector3(1f, 0f, 1f)));
+        Assert.Equal(0f, stool.GameObject.GetComponent<BoxCollider>()!.Bounds.Min.Y, 3);
+    }
+
+    [Fact]
     public void Dragging_diagonally_into_a_piece_slides_along_it_and_a_corner_stops_the_piece()
     {
         using var scene = new EditorScene();
