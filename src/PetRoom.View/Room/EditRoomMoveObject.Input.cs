@@ -31,16 +31,14 @@ public sealed partial class EditRoomMoveObject
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                TrySelect(position);
-                dragStartScreenPos = position;
+                PressBegan(position);
                 break;
             case TouchPhase.Moved or TouchPhase.Stationary:
-                ContinuePress(position, "[拖拽] 触摸不在家具上，取消选中");
+                PressHeld(position, "[拖拽] 触摸不在家具上，取消选中");
                 if (isDragging) DragObject(position);
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
-                if (isDragging) FinishDragWithoutFurnitureRepulsion();
-                isDragging = false;
+                PressEnded();
                 break;
         }
     }
@@ -55,26 +53,32 @@ public sealed partial class EditRoomMoveObject
         }
         if (!room.IsDecorationEnabled) return;
         var position = input.TouchCount > 0 ? new Vector3(input.GetTouch(0).Position, 0f) : input.MousePosition;
-        if (input.GetMouseButtonDown(MouseButton.Left))
-        {
-            TrySelect(position);
-            dragStartScreenPos = position;
-        }
+        if (input.GetMouseButtonDown(MouseButton.Left)) PressBegan(position);
         if (input.GetMouseButton(MouseButton.Left))
         {
             // The drag step comes from the next frame on, as the start frame only decides.
-            if (!isDragging) ContinuePress(position, "[拖拽] 鼠标不在家具上，取消选中");
+            if (!isDragging) PressHeld(position, "[拖拽] 鼠标不在家具上，取消选中");
             else DragObject(position);
         }
-        if (input.GetMouseButtonUp(MouseButton.Left))
-        {
-            if (isDragging) FinishDragWithoutFurnitureRepulsion();
-            isDragging = false;
-        }
+        if (input.GetMouseButtonUp(MouseButton.Left)) PressEnded();
+    }
+
+    /// <summary>A press starts: it may become a selection, and drags are measured from here.</summary>
+    internal void PressBegan(Vector3 position)
+    {
+        TrySelect(position);
+        dragStartScreenPos = position;
+    }
+
+    /// <summary>The press is let go: a drag in progress is dropped.</summary>
+    internal void PressEnded()
+    {
+        if (isDragging) FinishDragWithoutFurnitureRepulsion();
+        isDragging = false;
     }
 
     /// <summary>A held press on the selected piece: start the drag once it has travelled, or let go of the piece when the press is beside it.</summary>
-    private void ContinuePress(Vector3 position, string offPieceMessage)
+    internal void PressHeld(Vector3 position, string offPieceMessage = "[拖拽] 鼠标不在家具上，取消选中")
     {
         var travel = Vector2.Distance(new Vector2(position.X, position.Y), new Vector2(dragStartScreenPos.X, dragStartScreenPos.Y));
         switch (DragStartRule.Decide(isSelected, isDragging, travel, dragThreshold, IsDragLockedFurniture(), () => IsMouseOverThisFurniture(position)))

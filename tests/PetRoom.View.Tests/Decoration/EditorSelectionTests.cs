@@ -103,6 +103,66 @@ public sealed class EditorSelectionTests
         Assert.True(sofa.IsDragLockedFurniture());
     }
 
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(11f, true)]
+    public void A_press_held_on_the_selected_piece_starts_a_drag_only_past_10_pixels(float travel, bool drags)
+    {
+        using var scene = new EditorScene();
+        var sofa = scene.Piece("Furniture_sofa_12", 1f, 1f, new Vector3(1.5f, 1f, 1.5f));
+        scene.Step();
+        var press = scene.ScreenOf(new Vector3(1f, 1f, 1f));
+
+        sofa.PressBegan(press);
+        sofa.PressHeld(press + new Vector3(travel, 0f, 0f));
+
+        Assert.True(sofa.IsSelected());
+        Assert.Equal(drags, sofa.IsDragging);
+    }
+
+    [Fact]
+    public void A_press_that_moves_off_beside_the_selected_piece_lets_go_of_it_and_clears_the_room_id()
+    {
+        using var scene = new EditorScene();
+        var sofa = scene.Piece("Furniture_sofa_12", 1f, 1f);
+        scene.Step();
+        sofa.PressBegan(scene.ScreenOf(new Vector3(1f, 1f, 1f)));
+        sofa.PressEnded();
+        Assert.True(sofa.IsSelected());
+
+        // The next press starts beside the piece, on bare floor: the selection stays until it moves.
+        scene.Step();
+        var beside = scene.ScreenOf(new Vector3(-1.5f, 0f, -1.5f));
+        sofa.PressBegan(beside);
+        Assert.True(sofa.IsSelected());
+        sofa.PressHeld(beside + new Vector3(30f, 0f, 0f));
+
+        Assert.False(sofa.IsSelected());
+        Assert.False(sofa.IsDragging);
+        Assert.Equal(string.Empty, scene.Room.SelectedFurnitureId);
+    }
+
+    [Fact]
+    public void A_press_drag_and_release_moves_the_piece_and_drops_it_on_the_floor()
+    {
+        using var scene = new EditorScene();
+        var sofa = scene.Piece("Furniture_sofa_12", 1f, 1f);
+        scene.Step();
+
+        var press = scene.ScreenOf(new Vector3(1f, 1f, 1f));
+        sofa.PressBegan(press);
+        // The drag starts while the pointer is still over the piece, then the piece follows it.
+        sofa.PressHeld(press + new Vector3(15f, 0f, 0f));
+        Assert.True(sofa.IsDragging);
+        var target = scene.ScreenOf(new Vector3(-1f, 0f, -1.5f));
+        sofa.DragObject(target);
+        sofa.PressEnded();
+
+        Assert.False(sofa.IsDragging);
+        Assert.True(sofa.IsSelected());
+        Assert.True(Vector3.Distance(new Vector3(-1f, 0.5f, -1.5f), sofa.Transform.Position) < 1e-3f, sofa.Transform.Position.ToString());
+    }
+
     [Fact]
     public void Outside_decoration_mode_a_press_and_drag_over_a_piece_changes_nothing()
     {
