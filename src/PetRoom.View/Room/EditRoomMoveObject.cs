@@ -69,7 +69,8 @@ public sealed partial class EditRoomMoveObject : Behaviour
         if (!DragSlide.IsZero(savedPosition)) return;
         savedPosition = Transform.Position;
         savedRotation = Transform.Rotation;
-        Log.Info($"[位置] 未设置编辑器初始位置，使用当前位置: {savedPosition}");
+        // Every built piece passes here at its first frame: detail, not news.
+        Log.Debug($"[位置] 未设置编辑器初始位置，使用当前位置: {savedPosition}");
     }
 
     public void SetFurnitureId(string? id)
