@@ -128,7 +128,6 @@ public sealed partial class EditRoomMoveObject : Behaviour
     }
 
     /// <summary>The outline follows the selection and the overlap warning; drawing it belongs to the highlight.</summary>
-    partial void RefreshHighlight();
 
     private RoomManager? Room => World.GetSingleton<RoomManager>();
 
