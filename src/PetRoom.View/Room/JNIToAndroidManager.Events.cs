@@ -22,8 +22,6 @@ public sealed partial class JNIToAndroidManager
 
     public void OnDecorateLocked(string json) => NotBuiltYet(nameof(OnDecorateLocked));
 
-    public void OnFurnitureCatalogRequest(string json) => NotBuiltYet(nameof(OnFurnitureCatalogRequest));
-
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
     public void OnRoomError(string json) => Log.Info("[JNI] OnRoomError: " + json);
 
