@@ -10,10 +10,6 @@ public sealed partial class JNIToAndroidManager
 
     public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
 
-    public void OnDecorateSaveRequest(string json) => NotBuiltYet(nameof(OnDecorateSaveRequest));
-
-    public void OnFurnitureSaveResult(string json) => NotBuiltYet(nameof(OnFurnitureSaveResult));
-
     public void OnFurnitureCatalogRequest(string json) => NotBuiltYet(nameof(OnFurnitureCatalogRequest));
 
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
