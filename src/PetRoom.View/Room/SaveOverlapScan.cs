@@ -12,6 +12,8 @@ public static class SaveOverlapScan
     {
         var ids = new List<string>();
         if (pieces is null) return ids;
+        // A crowded room reports most pieces many times over; the set keeps "each once" from scanning the list.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var boxes = new Bounds?[pieces.Count];
         for (var i = 0; i < pieces.Count; i++) boxes[i] = VisualBox(pieces[i]);
         for (var i = 0; i < pieces.Count; i++)
@@ -20,8 +22,8 @@ public static class SaveOverlapScan
             for (var j = i + 1; j < pieces.Count; j++)
             {
                 if (boxes[j] is not { } b || !FootprintOverlap.Visual(a, b)) continue;
-                AddOnce(ids, pieces[i]!.id);
-                AddOnce(ids, pieces[j]!.id);
+                AddOnce(ids, seen, pieces[i]!.id);
+                AddOnce(ids, seen, pieces[j]!.id);
             }
         }
         return ids;
@@ -34,8 +36,8 @@ public static class SaveOverlapScan
         return bounds.Size == System.Numerics.Vector3.Zero ? null : bounds;
     }
 
-    private static void AddOnce(List<string> ids, string? id)
+    private static void AddOnce(List<string> ids, HashSet<string> seen, string? id)
     {
-        if (!string.IsNullOrEmpty(id) && !ids.Contains(id)) ids.Add(id);
+        if (!string.IsNullOrEmpty(id) && seen.Add(id)) ids.Add(id);
     }
 }
