@@ -81,6 +81,7 @@ internal static class WindowApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(text);
         var help = HelpOverlay.For(world.Host.Endpoint);
+        var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         var stats = new FrameStats();
 
@@ -103,6 +104,7 @@ internal static class WindowApp
                 renderer.Render(world);
                 ui.Render(world);
                 help?.Draw(text);
+                decorationHint.Draw(world, text);
                 chat.Draw(text, width, height);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

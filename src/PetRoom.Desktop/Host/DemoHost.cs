@@ -11,8 +11,8 @@ namespace PetRoom.Desktop;
 /// The built-in host for running the view on its own: it takes every outbound call and logs it, answers the
 /// view's "unity.ready" with an own-room "room.init" furnished with the packaged catalogue's in-scene pieces,
 /// on <see cref="SwitchKey"/> dresses the demo pet in the next skin ("room.pet.switch"), and on
-/// <see cref="SpeakKey"/> or a typed chat message streams a spoken reply of the demo pet, so a plain run shows a
-/// furnished room with a pet to play and talk with. Without a world it only logs (replays).
+/// <see cref="SpeakKey"/> or a typed chat message streams a spoken reply of the demo pet, and drives decoration
+/// (enter or leave, save, cancel), so a plain run shows a furnished room with a pet to play and talk with. Without a world it only logs (replays).
 /// </summary>
 internal sealed partial class DemoHost : IHostEndpoint
 {
@@ -22,7 +22,7 @@ internal sealed partial class DemoHost : IHostEndpoint
     public const KeyCode SwitchKey = KeyCode.P;
 
     /// <summary>The on-screen line naming the demo host's keys.</summary>
-    public const string KeyHelp = "P: next pet skin   S: the pet speaks   Enter: chat";
+    public const string KeyHelp = "P: next pet skin   S: the pet speaks   Enter: chat   D: decorate on/off   V: save   X: cancel";
 
     private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
@@ -70,6 +70,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         }
         if (_world is null || name is null) return;
         if (name == "unity.ready") OpenRoom(_world);
+        else if (name == "room.furniture.save") AnswerSaveDocument(data);
         else OnChatEvent(name, data);
     }
 
@@ -87,6 +88,7 @@ internal sealed partial class DemoHost : IHostEndpoint
     {
         if (_world!.Input.GetKeyDown(SwitchKey)) SwitchPet();
         if (_world.Input.GetKeyDown(SpeakKey)) Speak();
+        PollDecorationKeys();
         SendDueUtteranceFrames();
     }
 

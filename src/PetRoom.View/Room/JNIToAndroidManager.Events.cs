@@ -8,19 +8,7 @@ public sealed partial class JNIToAndroidManager
 {
     public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
 
-    public void OnDecorateEnter(string json) => NotBuiltYet(nameof(OnDecorateEnter));
-
-    public void OnDecorateExit(string json) => NotBuiltYet(nameof(OnDecorateExit));
-
     public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
-
-    public void OnDecorateSaveRequest(string json) => NotBuiltYet(nameof(OnDecorateSaveRequest));
-
-    public void OnFurnitureSaveResult(string json) => NotBuiltYet(nameof(OnFurnitureSaveResult));
-
-    public void OnDecorateCancel(string json) => NotBuiltYet(nameof(OnDecorateCancel));
-
-    public void OnDecorateLocked(string json) => NotBuiltYet(nameof(OnDecorateLocked));
 
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
     public void OnRoomError(string json) => Log.Info("[JNI] OnRoomError: " + json);

@@ -20,7 +20,7 @@ public sealed partial class RoomManager
         GatherPlayerColliders(pet);
         playerOriginalPosition = pet.Transform.Position;
         Log.Info($"[RoomManager] Player initialized: {pet.Name}, colliders={playerColliders.Count}, position={FormatVector(playerOriginalPosition)}");
-        // Decoration-mode visibility (UpdatePlayerForDecorationMode) is applied here once the decoration session exists.
+        UpdatePlayerForDecorationMode();
     }
 
     /// <summary>The local pet: the known one while it lives, else the object tagged "Player".</summary>
@@ -88,8 +88,8 @@ public sealed partial class RoomManager
 #pragma warning disable CA1031 // a navigation update that a rebuild waits for must still finish
         try
         {
-            // Decoration's finalising step does not exist yet, so only the mode itself holds the pet back.
-            if (ShouldHandleLocalPlayerForFurnitureRefresh(false) && !IsDecorationEnabled && GetPlayerObject() is { } pet)
+            // A pet hidden by decoration is reset by the exit step itself.
+            if (ShouldHandleLocalPlayerForFurnitureRefresh(false) && !IsPlayerMovementBlocked && GetPlayerObject() is { } pet)
                 SyncIdlePetOnNavMesh(pet);
             // The visited room's guest pet (otherPlayer) is synced the same way here once room visits exist.
         }

@@ -43,12 +43,13 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
     {
         DontDestroyOnLoad(GameObject);
         // The frame-rate controller is made sure of here once the display utilities exist.
-        // "RootUI" is hidden here (UpdateRootUIVisibility(false)) once the decoration session exists.
+        UpdateRootUIVisibility(false);
     }
 
     protected override void Start()
     {
-        // "RootUI" is hidden again here once the decoration session exists.
+        // Scene objects loaded after Awake may include "RootUI".
+        UpdateRootUIVisibility(false);
         Log.Info($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
 #pragma warning disable CA1031 // start-up must go on to tell the host the view is up; the mesh is retried before the next update
         try
