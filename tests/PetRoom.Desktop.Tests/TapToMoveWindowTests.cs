@@ -69,7 +69,7 @@ public sealed partial class TapToMoveWindowTests
         throw new InvalidOperationException("no open floor beside the pet");
     }
 
-    private static void Xdotool(string xdotool, string display, params string[] args)
+    internal static void Xdotool(string xdotool, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(xdotool) { RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;
@@ -92,7 +92,7 @@ public sealed partial class TapToMoveWindowTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)
         => Assert.True(Vector3.Distance(expected.Flat(), actual.Flat()) <= tolerance, $"expected near {expected}, was {actual}");
 
-    private static string RequireXdotool()
+    internal static string RequireXdotool()
     {
         var path = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, "xdotool"))

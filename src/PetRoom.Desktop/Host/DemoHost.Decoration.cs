@@ -83,6 +83,8 @@ internal sealed partial class DemoHost
 
     private void AnswerSaveDocument(string? document)
     {
+        // The routing line shortens long texts; the whole document is detail for whoever checks a save.
+        Log.Debug("[DemoHost] Save document: " + document);
         var envelope = BuildSaveResultEnvelope(document);
         Log.Info("[DemoHost] Save result: " + envelope);
         Post(envelope);

@@ -101,4 +101,40 @@ public sealed class HostCatalogRequestTests : IDisposable
         Assert.Equal((false, true), (Item(answer, "chair_1").GetProperty("isInScene").GetBoolean(), Item(answer, "chair_1").GetProperty("isSelected").GetBoolean()));
         Assert.True(Item(answer, "sofa_1").GetProperty("isInScene").GetBoolean());
     }
+    private void Send(string evt, string data)
+    {
+        _room.Room.World.PostHostCall("AndroidRoomBridge", "OnNativeRoomMessage", $$"""{"event":"{{evt}}","data":{{data}}}""");
+        _room.Room.Step();
+    }
+
+    private static (bool InScene, bool Selected) Marks(JsonElement answer, string id)
+        => (Item(answer, id).GetProperty("isInScene").GetBoolean(), Item(answer, id).GetProperty("isSelected").GetBoolean());
+
+    [Fact]
+    public void In_decoration_mode_the_placed_piece_is_in_the_scene_and_only_the_selected_one_is_selected_until_the_mode_ends()
+    {
+        _room.Rebuild(GenerationRoom.Record("chair_1", "椅子", new(1, 0, 1)));
+        Send("decorate.enter", """{"roomUserId":"u_1"}""");
+        Assert.True(_room.Manager.IsDecorationEnabled);
+
+        Request("""{"roomUserId":"u_1"}""");
+        // The sofa is marked placed in the asset but is not in this room; nothing is selected yet.
+        Assert.Equal((true, false), Marks(Answers()[0], "chair_1"));
+        Assert.Equal((false, false), Marks(Answers()[0], "sofa_1"));
+
+        _room.Manager.SetSelectedFurnitureId("chair_1");
+        Request("""{"roomUserId":"u_1"}""");
+        Assert.Equal((true, true), Marks(Answers()[1], "chair_1"));
+
+        // A selected id of a piece not in the room selects nothing.
+        _room.Manager.SetSelectedFurnitureId("sofa_1");
+        Request("""{"roomUserId":"u_1"}""");
+        Assert.Equal((false, false), Marks(Answers()[2], "sofa_1"));
+        Assert.Equal((true, false), Marks(Answers()[2], "chair_1"));
+
+        Send("decorate.exit", """{"reason":"save"}""");
+        Request("""{"roomUserId":"u_1"}""");
+        Assert.Equal((false, true), Marks(Answers()[3], "chair_1"));
+        Assert.Equal((true, false), Marks(Answers()[3], "sofa_1"));
+    }
 }
