@@ -191,8 +191,7 @@ public sealed partial class PlayerAnimation : Behaviour
 
     private void ResolveAnimator()
     {
-        var skins = GetComponent<PetSkinManager>();
-        animator = skins?.CurrentAnimator ?? GetComponentInChildren<Animator>(includeInactive: true);
+        animator = PetAnimatorLookup.Find(GameObject);
     }
 
     /// <summary>In motion: locomotion says so, or the agent is under way with a path or speed.</summary>

@@ -188,7 +188,7 @@ public sealed class PlayerController : Behaviour
     private void ResolveAnimator()
     {
         if (IsAlive(animator)) return;
-        animator = GetComponent<PetSkinManager>()?.CurrentAnimator ?? GetComponentInChildren<Animator>(includeInactive: true);
+        animator = PetAnimatorLookup.Find(GameObject);
     }
 
     private bool TryWanderMove()
