@@ -29,18 +29,7 @@ public class RoomBuildingBenchmark : WorldBenchmark
     {
         Open();
         _records = [];
-        for (var i = 0; i < 200; i++)
-        {
-            var template = Templates[i % Templates.Length];
-            _records.Add(new FurnitureNetData
-            {
-                id = $"piece_{i}",
-                typeName = template[(template.IndexOf('/', StringComparison.Ordinal) + 1)..],
-                prefabPath = "Prefabs/Furniture/" + template,
-                posX = -2.5f + (i % 10 * 0.55f),
-                posZ = -2.5f + (i / 10 % 10 * 0.55f),
-            });
-        }
+        for (var i = 0; i < 200; i++) _records.Add(GridRecord(i, Templates));
     }
 
     [Benchmark(Description = "generate 200 records + navigation update")]

@@ -29,18 +29,7 @@ public class SaveDocumentBenchmark : WorldBenchmark
         _world = LoadRoom();
         _world.Step(1d / 60d);
         _room = RoomManager.Instance ?? throw new InvalidOperationException("the room has no RoomManager");
-        for (var i = 0; i < 200; i++)
-        {
-            var template = Templates[i % Templates.Length];
-            _room.CreateFurnitureFromNetData(new FurnitureNetData
-            {
-                id = $"piece_{i}",
-                typeName = template[(template.IndexOf('/', StringComparison.Ordinal) + 1)..],
-                prefabPath = "Prefabs/Furniture/" + template,
-                posX = -2.5f + (i % 10 * 0.55f),
-                posZ = -2.5f + (i / 10 % 10 * 0.55f),
-            });
-        }
+        for (var i = 0; i < 200; i++) _room.CreateFurnitureFromNetData(GridRecord(i, Templates));
         _collected = _room.CollectCurrentFurnitureData();
         _room.DetectFurnitureOverlaps(out _overlaps);
     }

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using PetRoom.Engine;
+using PetRoom.View;
 
 namespace PetRoom.Benchmarks;
 
@@ -20,6 +21,20 @@ public abstract class WorldBenchmark : IDisposable
         var world = new World(new ManualClock());
         if (!SceneLoader.Load(world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
         return world;
+    }
+
+    /// <summary>The <paramref name="index"/>-th piece of a 10 by 10 floor grid, cycling through <paramref name="templates"/>.</summary>
+    protected static FurnitureNetData GridRecord(int index, string[] templates)
+    {
+        var template = templates[index % templates.Length];
+        return new FurnitureNetData
+        {
+            id = $"piece_{index}",
+            typeName = template[(template.IndexOf('/', StringComparison.Ordinal) + 1)..],
+            prefabPath = "Prefabs/Furniture/" + template,
+            posX = -2.5f + (index % 10 * 0.55f),
+            posZ = -2.5f + (index / 10 % 10 * 0.55f),
+        };
     }
 
     [GlobalCleanup]

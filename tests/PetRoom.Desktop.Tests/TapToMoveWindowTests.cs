@@ -93,11 +93,5 @@ public sealed partial class TapToMoveWindowTests
         => Assert.True(Vector3.Distance(expected.Flat(), actual.Flat()) <= tolerance, $"expected near {expected}, was {actual}");
 
     internal static string RequireXdotool()
-    {
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "xdotool"))
-            .FirstOrDefault(File.Exists);
-        Assert.True(path is not null, "xdotool is not installed: the click test puts a real click into the window with it (apt-get install xdotool)");
-        return path;
-    }
+        => ToolPath.Require("xdotool", "xdotool is not installed: the click test puts a real click into the window with it (apt-get install xdotool)");
 }

@@ -89,11 +89,5 @@ internal sealed class VirtualScreen : IDisposable
     }
 
     private static string RequireXvfb()
-    {
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "Xvfb"))
-            .FirstOrDefault(File.Exists);
-        Assert.True(path is not null, "Xvfb is not installed: the window tests need a virtual X screen (apt-get install xvfb)");
-        return path;
-    }
+        => ToolPath.Require("Xvfb", "Xvfb is not installed: the window tests need a virtual X screen (apt-get install xvfb)");
 }
