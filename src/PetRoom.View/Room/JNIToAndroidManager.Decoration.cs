@@ -34,15 +34,7 @@ public sealed partial class JNIToAndroidManager
     public void OnDecorateEnter(string json)
     {
         Log.Info("[JNI] OnDecorateEnter: " + json);
-        try
-        {
-            _ = Json.FromJson<SimpleRoomData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Error("[JNI] OnDecorateEnter 失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<SimpleRoomData>(json, Log.Error, "[JNI] OnDecorateEnter 失败: ", out _)) return;
         if (RoomManager.Instance is not { } room)
         {
             Log.Error("[JNI] OnDecorateEnter: RoomManager 不存在");
@@ -60,16 +52,7 @@ public sealed partial class JNIToAndroidManager
     public void OnDecorateExit(string json)
     {
         Log.Info("[JNI] OnDecorateExit: " + json);
-        DecorateExitData data;
-        try
-        {
-            data = Json.FromJson<DecorateExitData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Error("[JNI] OnDecorateExit 失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<DecorateExitData>(json, Log.Error, "[JNI] OnDecorateExit 失败: ", out DecorateExitData data)) return;
         if (RoomManager.Instance is not { } room)
         {
             Log.Error("[JNI] OnDecorateExit: RoomManager 不存在");
@@ -104,16 +87,7 @@ public sealed partial class JNIToAndroidManager
     {
         Log.Info("[JNI] OnDecorateLocked: " + json);
         if (string.IsNullOrWhiteSpace(json)) return;
-        DecorateLockedData data;
-        try
-        {
-            data = Json.FromJson<DecorateLockedData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Warning("[JNI] OnDecorateLocked 解析失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<DecorateLockedData>(json, Log.Warning, "[JNI] OnDecorateLocked 解析失败: ", out DecorateLockedData data)) return;
         if (RoomManager.Instance is not { } room) return;
         if (!data.locked)
         {

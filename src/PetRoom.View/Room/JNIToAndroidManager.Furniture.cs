@@ -32,16 +32,7 @@ public sealed partial class JNIToAndroidManager
             Log.Error("[JNI] OnFurnitureGenerate: RoomManager 不存在");
             return;
         }
-        FurnGenerateData data;
-        try
-        {
-            data = Json.FromJson<FurnGenerateData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Error("[JNI] OnFurnitureGenerate 失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureGenerate 失败: ", out FurnGenerateData data)) return;
         if (data.furnitureList is not { Count: > 0 })
         {
             Log.Warning("[JNI] OnFurnitureGenerate: 家具列表为空，保持现有家具");
@@ -66,16 +57,7 @@ public sealed partial class JNIToAndroidManager
             Log.Info("[JNI] OnFurnitureUpdated: 装修模式中，忽略家具更新");
             return;
         }
-        FurnGenerateData data;
-        try
-        {
-            data = Json.FromJson<FurnGenerateData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Error("[JNI] OnFurnitureUpdated 失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureUpdated 失败: ", out FurnGenerateData data)) return;
         var list = ConvertToNetDataList(data.furnitureList);
         var count = list.Count;
         room.StartCoroutine(room.GenerateFurnitureCoroutine(list,

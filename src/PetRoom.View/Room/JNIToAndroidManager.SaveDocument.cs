@@ -112,16 +112,7 @@ public sealed partial class JNIToAndroidManager
     public void OnFurnitureSaveResult(string json)
     {
         Log.Info("[JNI] OnFurnitureSaveResult: " + json);
-        FurnitureSaveResultData data;
-        try
-        {
-            data = Json.FromJson<FurnitureSaveResultData>(json);
-        }
-        catch (JsonMappingException ex)
-        {
-            Log.Warning("[JNI] OnFurnitureSaveResult 解析失败: " + ex.Message);
-            return;
-        }
+        if (!TryReadData<FurnitureSaveResultData>(json, Log.Warning, "[JNI] OnFurnitureSaveResult 解析失败: ", out FurnitureSaveResultData data)) return;
         if (!data.success || RoomManager.Instance is not { IsDecorationEnabled: true } room) return;
         room.SetDecorationEnabled(false);
         Log.Info("[JNI] OnFurnitureSaveResult: 保存成功，退出装修");

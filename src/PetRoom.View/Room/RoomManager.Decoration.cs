@@ -103,16 +103,8 @@ public sealed partial class RoomManager
             callback?.Invoke(false, "FurnitureNetworkManager missing");
             return;
         }
-        var records = new List<FurnitureNetData?>(generatedFurnitureList.Count);
-        foreach (var instance in generatedFurnitureList)
-        {
-            if (instance.gameObject is not { IsDestroyed: false } piece)
-            {
-                Log.Info($"[RoomManager] SyncFurnitureToServer: skipped {instance.id}, it has no object");
-                continue;
-            }
-            records.Add(CurrentFurnitureRecord(instance, piece));
-        }
+        var records = CollectCurrentFurnitureData(
+            skipped => Log.Info($"[RoomManager] SyncFurnitureToServer: skipped {skipped.id}, it has no object"));
         Log.Info($"[RoomManager] SyncFurnitureToServer: {records.Count} pieces");
         rest.SaveFurnitureList(records, (success, message) =>
         {

@@ -7,12 +7,19 @@ namespace PetRoom.View;
 public sealed partial class RoomManager
 {
     /// <summary>One record per listed piece with a live object, in list order, as it stands now.</summary>
-    public List<FurnitureNetData> CollectCurrentFurnitureData()
+    public List<FurnitureNetData> CollectCurrentFurnitureData() => CollectCurrentFurnitureData(null);
+
+    // The same records for every reader; a piece without a live object is left out and handed to onSkipped.
+    private List<FurnitureNetData> CollectCurrentFurnitureData(Action<FurnitureInstance>? onSkipped)
     {
         var list = new List<FurnitureNetData>(generatedFurnitureList.Count);
         foreach (var instance in generatedFurnitureList)
         {
-            if (instance.gameObject is not { IsDestroyed: false } piece) continue;
+            if (instance.gameObject is not { IsDestroyed: false } piece)
+            {
+                onSkipped?.Invoke(instance);
+                continue;
+            }
             list.Add(CurrentFurnitureRecord(instance, piece));
         }
         return list;
