@@ -213,12 +213,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var own = renderer.SharedMaterials;
         if (own.Length == 0 || IsAddedOutlineSlot(own[0])) DrawMesh(mesh, _defaultMesh, renderer);
         for (var i = 0; i < own.Length; i++)
-            if (!IsHighlight(own[i].Shader.Name)) DrawMesh(mesh, own[i], renderer);
+            if (own[i] is { } m && !IsHighlight(m.Shader.Name)) DrawMesh(mesh, m, renderer);
     }
 
     /// <summary>An outline slot added to a piece's own renderer; the wall outline's own objects (mask, screen-space rim) draw nothing else.</summary>
-    private static bool IsAddedOutlineSlot(EngineMaterial m)
-        => m.Shader.Name == EngineShader.HighlightOutlineName && m.GetFloat("_ScreenSpaceOutline") < 0.5f;
+    private static bool IsAddedOutlineSlot(EngineMaterial? m)
+        => m is not null && m.Shader.Name == EngineShader.HighlightOutlineName && m.GetFloat("_ScreenSpaceOutline") < 0.5f;
 
     private static bool IsHighlight(string shaderName)
         => shaderName is EngineShader.HighlightOutlineName or EngineShader.WallOutlineMaskName;
