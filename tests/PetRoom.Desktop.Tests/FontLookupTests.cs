@@ -8,18 +8,35 @@ public class FontLookupTests
     private const string Cjk = "Noto Sans CJK SC";
     private const string Latin = "DejaVu Sans";
 
-    [Theory]
-    [InlineData(Cjk)]
-    [InlineData(Latin)]
-    public void Installed_families_are_found_by_fontconfig_and_by_scanning_the_font_folders(string family)
+    [Fact]
+    public void Fontconfig_and_the_folder_scan_agree_on_an_installed_family()
     {
-        var viaFontconfig = FontLocator.FindWithFontconfig(family);
-        var viaScan = FontLocator.FindByScanning(family, FontLocator.FontDirectories());
+        // Whatever sans-serif family this machine has; without fontconfig the lookup must simply find nothing.
+        var installed = FontconfigSansSerif();
+        if (installed is null)
+        {
+            Assert.Null(FontLocator.FindWithFontconfig(Latin));
+            return;
+        }
+        var viaFontconfig = FontLocator.FindWithFontconfig(installed);
+        var viaScan = FontLocator.FindByScanning(installed, FontLocator.FontDirectories());
 
-        Assert.True(viaFontconfig is not null, $"fontconfig does not know \"{family}\": install fontconfig, fonts-noto-cjk and fonts-dejavu-core");
-        Assert.True(viaScan is not null, $"no face of \"{family}\" in {string.Join(", ", FontLocator.FontDirectories())}");
+        Assert.NotNull(viaFontconfig);
+        Assert.NotNull(viaScan);
         Assert.Equal((viaFontconfig.Path, viaFontconfig.Index), (viaScan.Path, viaScan.Index));
-        Assert.Equal(family, FontFace.Load(viaScan.Path, viaScan.Index, family).Family);
+        Assert.Equal(installed, FontFace.Load(viaScan.Path, viaScan.Index, installed).Family);
+    }
+
+    [Theory]
+    [InlineData(Cjk, "NotoSansSC-Subset.otf")]
+    [InlineData(Latin, "DejaVuSans.ttf")]
+    public void The_shipped_families_are_found_in_the_shipped_folder(string family, string file)
+    {
+        var found = FontLocator.FindByScanning(family, [FontChain.BundledFolder]);
+
+        Assert.NotNull(found);
+        Assert.Equal((Path.Combine(FontChain.BundledFolder, file), 0), (found.Path, found.Index));
+        Assert.Equal(family, FontLocator.FirstFamily(found.Path));
     }
 
     [Fact]
@@ -50,9 +67,9 @@ public class FontLookupTests
     [Fact]
     public void Each_character_comes_from_the_first_face_that_has_it()
     {
-        var chain = FontChain.Default;
-        Assert.True(chain.Faces.Count == 2, "both default families must be installed (fonts-noto-cjk, fonts-dejavu-core)");
-        Assert.Equal(Cjk, chain.Faces[0].Family);
+        // The shipped fonts alone, so the answer is the same on every machine.
+        var chain = FontChain.Load(FontChain.BundledFolder, []);
+        Assert.Equal([Cjk, Latin], chain.Faces.Select(f => f.Family));
 
         Assert.Equal(0, chain.Resolve('中').Face);
         Assert.Equal(0, chain.Resolve('A').Face);
@@ -64,7 +81,7 @@ public class FontLookupTests
     [Fact]
     public void The_order_of_the_chain_decides_who_draws_shared_characters()
     {
-        var chain = FontChain.LoadFamilies([Latin, Cjk]);
+        var chain = new FontChain(Shipped(Latin), Shipped(Cjk));
 
         Assert.Equal(0, chain.Resolve('A').Face);
         Assert.Equal(1, chain.Resolve('中').Face);
@@ -85,7 +102,7 @@ public class FontLookupTests
 
     public static TheoryData<string, byte[], int> DamagedFonts()
     {
-        var latin = File.ReadAllBytes(FontLocator.Find(Latin)!.Path);
+        var latin = File.ReadAllBytes(Path.Combine(FontChain.BundledFolder, "DejaVuSans.ttf"));
         var oneTable = new byte[32];
         BinaryPrimitives.WriteUInt32BigEndian(oneTable, 0x00010000);
         BinaryPrimitives.WriteUInt16BigEndian(oneTable.AsSpan(4), 1);
@@ -111,5 +128,35 @@ public class FontLookupTests
         var error = Assert.Throws<InvalidDataException>(() => FontFace.FromBytes(data, index, "Damaged", "damaged.ttf"));
 
         Assert.Equal($"damaged.ttf: {reason}", error.Message);
+    }
+
+    [Fact]
+    public void The_default_chain_starts_with_the_shipped_fonts()
+    {
+        var faces = FontChain.Default.Faces;
+
+        Assert.True(faces.Count >= 2);
+        Assert.Equal(FontChain.BundledFiles.Select(f => Path.Combine(FontChain.BundledFolder, f)), faces.Take(2).Select(f => f.SourcePath));
+    }
+
+    private static FontFace Shipped(string family) => FontChain.Default.Faces.First(f => f.Family == family);
+
+    private static string? FontconfigSansSerif()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-f");
+        psi.ArgumentList.Add("%{family[0]}");
+        psi.ArgumentList.Add("sans-serif");
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(psi)!;
+            var family = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit();
+            return process.ExitCode == 0 && family.Length > 0 ? family : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 }

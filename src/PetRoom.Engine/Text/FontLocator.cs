@@ -16,6 +16,15 @@ public static class FontLocator
     /// <summary>The file and face of <paramref name="family"/>, or null when it is not installed.</summary>
     public static FontLocation? Find(string family) => FindWithFontconfig(family) ?? FindByScanning(family, FontDirectories());
 
+    /// <summary>The first family named by the file's first face; the file name when the face names none.</summary>
+    public static string FirstFamily(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var bytes = new FontBytes(handle);
+        var names = OpenTypeFile.ReadNames(bytes, OpenTypeFile.FaceOffset(bytes, 0));
+        return names.Families.Count > 0 ? names.Families[0] : Path.GetFileNameWithoutExtension(path);
+    }
+
     /// <summary>Asks fc-match; null when fontconfig is missing or substitutes another family.</summary>
     public static FontLocation? FindWithFontconfig(string family)
     {

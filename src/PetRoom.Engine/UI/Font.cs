@@ -1,7 +1,7 @@
 namespace PetRoom.Engine;
 
 /// <summary>
-/// A font for labels: a chain of installed faces (the named ones first, then the app's default chain for
+/// A font for labels: a chain of faces, shipped or installed (the named ones first, then the app's default chain for
 /// glyphs they lack) and the measure that lays text out with it. The desktop draws each label with its
 /// font's own chain, so what is measured is what is drawn. Fonts and faces are shared: asking twice for
 /// the same families gives the same font, and a file is read once.
@@ -76,9 +76,15 @@ public sealed class Font
         return font;
     }
 
-    /// <summary>The face of an installed family, loaded once per file and index; null when missing or unreadable.</summary>
+    /// <summary>
+    /// The face of a family: a shipped face of that name first (so a named family looks the same on every
+    /// machine), else the installed one, loaded once per file and index; null when missing or unreadable.
+    /// </summary>
     private static FontFace? FindFace(string family)
     {
+        foreach (var f in FontChain.Default.Faces)
+            if (string.Equals(f.Family, family, StringComparison.OrdinalIgnoreCase) && f.SourcePath.StartsWith(FontChain.BundledFolder, StringComparison.Ordinal))
+                return f;
         if (!Locations.TryGetValue(family, out var location))
         {
             location = FontLocator.Find(family);
