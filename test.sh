@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# Sets up what a fresh machine lacks for the tests (the virtual screen, xauth, xdotool, the GL, X11 and sound
+# libraries the window library loads), through sudo when not root, then runs every test.
+# Extra arguments go to `dotnet test` (for example --filter ...).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(
+  xvfb xauth xdotool fontconfig
+  libgl1 libglx-mesa0 libgl1-mesa-dri libegl1
+  libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1
+  libasound2
+)
+
+missing=()
+if command -v dpkg-query >/dev/null 2>&1; then
+  for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+fi
+if [ "${#missing[@]}" -gt 0 ]; then
+  if command -v apt-get >/dev/null 2>&1; then
+    sudo=""
+    if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
+    echo "test.sh: installing ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    $sudo apt-get update -qq
+    $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  else
+    echo "test.sh: missing ${missing[*]} and no apt-get to install them; the window tests may fail" >&2
+  fi
+fi
+
+dotnet --version
+dotnet test PetRoom.sln --configuration Release "$@"
