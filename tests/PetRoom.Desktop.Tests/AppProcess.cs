@@ -142,14 +142,20 @@ internal sealed class AppProcess : IDisposable
     /// <summary>Waits for a line containing <paramref name="fragment"/> on standard error.</summary>
     public bool WaitForError(string fragment, int timeoutSeconds) => WaitFor(() => StandardError, [fragment], timeoutSeconds);
 
+    /// <summary>Waits until standard error holds <paramref name="fragment"/> at least <paramref name="times"/> times.</summary>
+    public bool WaitForError(string fragment, int timeoutSeconds, int times)
+        => WaitUntil(() => StandardError.Split(fragment).Length - 1 >= times, timeoutSeconds);
+
     private bool WaitFor(Func<string> text, string[] fragments, int timeoutSeconds)
+        => WaitUntil(() => fragments.Any(f => text().Contains(f, StringComparison.Ordinal)), timeoutSeconds);
+
+    private bool WaitUntil(Func<bool> seen, int timeoutSeconds)
     {
-        bool Seen() => fragments.Any(f => text().Contains(f, StringComparison.Ordinal));
         var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * timeoutSeconds);
         while (Stopwatch.GetTimestamp() < deadline)
         {
-            if (Seen()) return true;
-            if (_process.HasExited) return Seen();
+            if (seen()) return true;
+            if (_process.HasExited) return seen();
             // Woken by every line the app prints and by the end of its output.
             var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
             if (left > TimeSpan.Zero) _printed.WaitOne(left);

@@ -89,4 +89,31 @@ public sealed class HostSessionTests : IDisposable
         endpoint.Detach(stream);
         Assert.Throws<HostCallException>(() => endpoint.CallStatic("c", "m", "a"));
     }
+
+    [Fact]
+    public void A_host_that_attaches_after_the_room_came_up_hears_unity_ready_once()
+    {
+        const string Ready = "{\"event\":\"unity.ready\",\"data\":null}";
+        var endpoint = new StreamEndpoint(null);
+        Assert.Throws<HostCallException>(() => endpoint.CallStatic("c", "m", Ready)); // the room came up with nobody there
+        using var log = Log.Capture();
+
+        using var late = new MemoryStream();
+        endpoint.Attach(late);
+        endpoint.CallStatic("c", "m", "a");
+        using var next = new MemoryStream();
+        endpoint.Attach(next);
+
+        var readyFrame = HostFrames.Outbound("c", "m", Ready) + "\n";
+        Assert.Equal(readyFrame + "{\"class\":\"c\",\"method\":\"m\",\"arg\":\"a\"}\n", Encoding.UTF8.GetString(late.ToArray()));
+        Assert.Equal(readyFrame, Encoding.UTF8.GetString(next.ToArray()));
+        Assert.Equal(2, log.Messages.Count(m => m.Contains("Resent \"unity.ready\"", StringComparison.Ordinal)));
+
+        // A host already there when the room comes up hears it from the view itself, not again on attach.
+        var early = new StreamEndpoint(null);
+        using var waiting = new MemoryStream();
+        early.Attach(waiting);
+        early.CallStatic("c", "m", Ready);
+        Assert.Equal(readyFrame, Encoding.UTF8.GetString(waiting.ToArray()));
+    }
 }

@@ -51,7 +51,7 @@ public partial class HostTransportTests
         HostProbe.Write(host, "{\"token\":\"t0ken\"}");
         HostProbe.Write(host, "garbage");
         HostProbe.Write(host, Upload);
-        Assert.Equal(UploadOut, HostProbe.ReadLine(host));
+        Assert.Equal(UploadOut, SkipReady(HostProbe.ReadLine(host), host));
 
         using (var second = new TcpClient("127.0.0.1", port))
             Assert.Equal(string.Empty, HostProbe.ReadLine(second)); // refused while the first is connected
@@ -62,6 +62,32 @@ public partial class HostTransportTests
         app.Terminate();
         Assert.Equal(0, app.WaitForExit(30));
     }
+
+    [Fact]
+    public void A_tcp_host_that_connects_after_the_room_is_up_hears_unity_ready_once_per_connection()
+    {
+        using var app = AppProcess.Start(["--headless", "--host", "tcp:0"]);
+        // The view said "unity.ready" to nobody: the room is up.
+        Assert.True(app.WaitForError("Retry throttled", 30), app.StandardError);
+        var port = int.Parse(ListeningPort().Match(app.StandardError).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        for (var connection = 1; connection <= 2; connection++)
+        {
+            using var host = new TcpClient("127.0.0.1", port);
+            Assert.Contains("unity.ready", HostProbe.ReadLine(host), StringComparison.Ordinal);
+            HostProbe.Write(host, Upload);
+            Assert.Equal(UploadOut, HostProbe.ReadLine(host));
+            host.Client.Shutdown(SocketShutdown.Send);
+            Assert.True(app.WaitForError($"disconnected (end of input)", 10, connection), app.StandardError);
+        }
+        Assert.True(app.WaitForError("Resent \"unity.ready\"", 10, 2), app.StandardError);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(30));
+    }
+
+    // A host that connects once the room is up hears "unity.ready" first.
+    private static string SkipReady(string line, TcpClient host)
+        => line.Contains("unity.ready", StringComparison.Ordinal) ? HostProbe.ReadLine(host) : line;
 
     [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ListeningPort();
