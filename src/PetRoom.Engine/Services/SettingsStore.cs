@@ -8,11 +8,19 @@ namespace PetRoom.Engine;
 /// Stored settings by key (strings, integers, floats), kept as one JSON object in <c>settings.json</c> in
 /// <see cref="Folder"/>, or only in memory when the store has no folder (<see cref="InMemory"/>). Read on first use; every change is written at once (a temporary file in the same folder
 /// replaces the old one), so a killed process loses nothing. An unreadable file is moved aside to
-/// <c>settings.json.corrupt</c> and the store starts empty. Thread-safe.
+/// <c>settings.json.corrupt</c> and the store starts empty. Keys and string values are capped at
+/// <see cref="MaxChars"/> characters, so outside input cannot grow the file without bound; temporary files a
+/// killed write left behind are removed on first use. Thread-safe.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The longest key or string value stored; a longer one is refused with a warning.</summary>
+    public const int MaxChars = 4096;
+
+    // A temporary file this old is no write in progress (one takes milliseconds), only a killed one's leftover.
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
 
     private readonly Lock _lock = new();
     private Dictionary<string, object>? _values;
@@ -115,6 +123,13 @@ public sealed class SettingsStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length > MaxChars || value is string { Length: > MaxChars })
+        {
+            // Neither the key nor the value is logged: either may be megabytes.
+            var what = key.Length > MaxChars ? $"a key of {key.Length} characters" : $"{key}: a value of {((string)value).Length} characters";
+            Log.Warning($"[Settings] Not stored, {what} is over the {MaxChars}-character cap");
+            return;
+        }
         lock (_lock)
         {
             if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
@@ -185,6 +200,7 @@ public sealed class SettingsStore
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         var path = FilePath;
         if (path is null) return values;
+        RemoveStaleTemporaryFiles();
         byte[] bytes;
         try
         {
@@ -236,6 +252,35 @@ public sealed class SettingsStore
             _keepUnreadableFile = true;
             Log.Error($"[Settings] {path} is unreadable ({problem}) and cannot be moved aside ({ex.Message}); changes stay in memory");
         }
+    }
+
+    private void RemoveStaleTemporaryFiles()
+    {
+        string[] temps;
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            temps = Directory.GetFiles(Folder!, FileName + ".*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var removed = 0;
+        foreach (var temp in temps)
+        {
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) < StaleTempAge) continue;
+                File.Delete(temp);
+                removed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start.
+            }
+        }
+        if (removed > 0) Log.Info($"[Settings] Removed {removed} temporary file(s) left by an interrupted save in {Folder}");
     }
 
     private static void TryDelete(string file)

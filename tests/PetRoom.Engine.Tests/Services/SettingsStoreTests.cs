@@ -112,4 +112,43 @@ public class SettingsStoreTests
         Assert.Equal("u-9", world.Settings.GetString("UserId"));
         Assert.True(Settings.HasKey("UserId"));
     }
+
+    [Theory]
+    [InlineData(SettingsStore.MaxChars, true)]
+    [InlineData(SettingsStore.MaxChars + 1, false)]
+    [InlineData(20 * 1024 * 1024, false)]
+    public void Strings_over_the_cap_are_not_stored(int length, bool stored)
+    {
+        using var tmp = new TempFolder();
+        var store = new SettingsStore(tmp.Path);
+        store.SetString("UserId", "u-1");
+        using var log = Log.Capture();
+
+        store.SetString("UserId", new string('x', length));
+        store.SetString(new string('k', length), "v");
+
+        var reread = new SettingsStore(tmp.Path);
+        Assert.Equal(stored ? length : 3, reread.GetString("UserId").Length);
+        Assert.Equal(stored, reread.HasKey(new string('k', length)));
+        Assert.True(new FileInfo(Path.Combine(tmp.Path, SettingsStore.FileName)).Length < (2 * SettingsStore.MaxChars) + 200);
+        Assert.Equal(stored ? 0 : 2, log.Of(LogLevel.Warning).Count(m => m.Contains("over the 4096-character cap", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Temporary_files_of_an_interrupted_save_are_removed_on_first_use()
+    {
+        using var tmp = new TempFolder();
+        var stale = Path.Combine(tmp.Path, SettingsStore.FileName + ".0123abcd.tmp");
+        var fresh = Path.Combine(tmp.Path, SettingsStore.FileName + ".4567ef01.tmp");
+        var other = Path.Combine(tmp.Path, "notes.tmp");
+        foreach (var f in new[] { stale, fresh, other }) File.WriteAllText(f, "{\"half\":");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddHours(-1));
+
+        Assert.Equal("", new SettingsStore(tmp.Path).GetString("UserId"));
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh), "a save still in progress (another process) keeps its file");
+        Assert.True(File.Exists(other));
+    }
 }
