@@ -26,4 +26,13 @@ internal sealed record HostOptions
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    /// <summary>How long a TCP connection may take to send its first complete line (token or frame) before it is closed.</summary>
+    public TimeSpan FirstLineTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a TCP host may leave its output queue full (not reading) before it is disconnected.</summary>
+    public TimeSpan StalledOutputTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The clock of the two time-outs above.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }

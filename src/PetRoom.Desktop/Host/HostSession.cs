@@ -13,15 +13,18 @@ internal sealed class HostSession
     private readonly FrameRecorder? _recorder;
     private readonly string _peer;
     private readonly Action? _authenticated;
+    private readonly Action? _firstLine;
 
     /// <param name="authenticated">Called once the host may be spoken to: at once without a token, else after a good token line.</param>
-    public HostSession(World world, HostOptions options, FrameRecorder? recorder, string peer, Action? authenticated = null)
+    /// <param name="firstLine">Called once the first complete line (of any content) has been read.</param>
+    public HostSession(World world, HostOptions options, FrameRecorder? recorder, string peer, Action? authenticated = null, Action? firstLine = null)
     {
         _world = world;
         _options = options;
         _recorder = recorder;
         _peer = peer;
         _authenticated = authenticated;
+        _firstLine = firstLine;
     }
 
     /// <summary>Reads until the stream ends; returns why it stopped.</summary>
@@ -45,6 +48,7 @@ internal sealed class HostSession
                 return "read failed: " + ex.Message;
             }
             if (result == LineReader.Result.End) return "end of input";
+            if (lineNo == 0) _firstLine?.Invoke();
             lineNo++;
             if (result == LineReader.Result.TooLong)
             {

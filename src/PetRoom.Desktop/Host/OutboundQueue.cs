@@ -6,7 +6,8 @@ namespace PetRoom.Desktop;
 /// The view-to-host side of one connection as a write-only stream that never blocks the caller: each Write is
 /// one whole frame line, queued for this queue's own writer thread, or dropped whole when the queue is full, so
 /// a host that stops reading loses frames instead of freezing the view. Drops are counted and logged once per
-/// burst. Once writing to the host has failed (it went away), writes throw <see cref="IOException"/>.
+/// burst; a host that leaves the queue full for longer than a given time can be told off (<c>onStalled</c>, once).
+/// Once writing to the host has failed (it went away), writes throw <see cref="IOException"/>.
 /// Owns the stream it writes to.
 /// </summary>
 internal sealed class OutboundQueue : Stream
@@ -31,16 +32,22 @@ internal sealed class OutboundQueue : Stream
     private readonly TimeSpan _drainOnDispose;
     private readonly Thread _writer;
     private readonly Action<Exception>? _onFailure;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _stallLimit;
+    private readonly Action<TimeSpan>? _onStalled;
     private long _queuedBytes;
     private long _burst;
+    private long _burstStarted;
+    private bool _stallReported;
     private long _dropped;
     private Exception? _failure;
     private bool _closing;
 
     /// <param name="drainOnDispose">How long disposing waits for queued frames to reach the host before it cuts them off.</param>
     /// <param name="onFailure">Told, on the writer thread, when writing fails; without it the end is logged as a host that went away.</param>
+    /// <param name="onStalled">Told once, on the writing thread, when frames have been dropped for <paramref name="stallLimit"/> (how long so far).</param>
     public OutboundQueue(Stream inner, string peer, TimeSpan drainOnDispose, int maxFrames = DefaultMaxFrames, long maxBytes = DefaultMaxBytes,
-        Action<Exception>? onFailure = null)
+        Action<Exception>? onFailure = null, TimeProvider? time = null, TimeSpan stallLimit = default, Action<TimeSpan>? onStalled = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFrames, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
@@ -50,6 +57,9 @@ internal sealed class OutboundQueue : Stream
         _maxFrames = maxFrames;
         _maxBytes = maxBytes;
         _onFailure = onFailure;
+        _time = time ?? TimeProvider.System;
+        _stallLimit = stallLimit;
+        _onStalled = onStalled;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "host output " + peer };
         _writer.Start();
     }
@@ -72,6 +82,7 @@ internal sealed class OutboundQueue : Stream
     {
         var frame = buffer.ToArray();
         string? note = null;
+        TimeSpan stalled = default;
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_closing, this);
@@ -80,7 +91,15 @@ internal sealed class OutboundQueue : Stream
             {
                 _dropped++;
                 if (_burst++ == 0)
+                {
+                    _burstStarted = _time.GetTimestamp();
                     note = $"[Host] {_peer} is not reading: dropping frames to it until it catches up";
+                }
+                else if (_onStalled is not null && !_stallReported && _time.GetElapsedTime(_burstStarted) >= _stallLimit)
+                {
+                    _stallReported = true;
+                    stalled = _time.GetElapsedTime(_burstStarted);
+                }
             }
             else
             {
@@ -91,6 +110,7 @@ internal sealed class OutboundQueue : Stream
             }
         }
         if (note is not null) Log.Warning(note);
+        if (stalled > TimeSpan.Zero) _onStalled!(stalled);
     }
 
     /// <summary>Frames go out as soon as the writer thread gets to them.</summary>
@@ -103,6 +123,7 @@ internal sealed class OutboundQueue : Stream
         if (_burst == 0) return null;
         var note = $"[Host] {_peer} dropped {_burst} frames while it was not reading";
         _burst = 0;
+        _stallReported = false;
         return note;
     }
 

@@ -7,7 +7,10 @@ namespace PetRoom.Desktop;
 /// <summary>
 /// Listens on 127.0.0.1 only. One host at a time: while a host is connected, further connections are
 /// refused (closed at once with a warning), so a second local process cannot take over a running link.
-/// When the host disconnects the view keeps running and waits for the next one.
+/// When the host disconnects the view keeps running and waits for the next one. So that a silent or trickling
+/// client cannot hold the one slot, a connection must send a complete first line within
+/// <see cref="HostOptions.FirstLineTimeout"/>, and a host that leaves its output queue full for
+/// <see cref="HostOptions.StalledOutputTimeout"/> is disconnected.
 /// </summary>
 internal sealed class TcpTransport : IHostTransport
 {
@@ -92,19 +95,33 @@ internal sealed class TcpTransport : IHostTransport
     {
         string reason;
         OutboundQueue? output = null;
+        string? cutOff = null;
+        void CutOff(string why)
+        {
+            Volatile.Write(ref cutOff, why);
+            client.Dispose(); // ends the read and the write that wait on the socket
+        }
+        using var firstLineDeadline = _options.Time.CreateTimer(
+            _ => CutOff($"no complete first line within {_options.FirstLineTimeout.TotalSeconds:0.#} s"), null, _options.FirstLineTimeout, Timeout.InfiniteTimeSpan);
 #pragma warning disable CA1031 // the session thread's last guard: a failure ends this connection, never the process
         try
         {
             client.NoDelay = true;
             var stream = client.GetStream();
-            // No send time-out: a host that stops reading loses frames from the queue but keeps its link.
-            output = new OutboundQueue(stream, peer, TimeSpan.FromSeconds(1));
+            // No send time-out: a host that stops reading loses frames from the queue, and its link once that lasts.
+            output = new OutboundQueue(stream, peer, TimeSpan.FromSeconds(1), time: _options.Time, stallLimit: _options.StalledOutputTimeout,
+                onStalled: stalled =>
+                {
+                    Log.Warning($"[Host] {peer} has not read for {stalled.TotalSeconds:0} s: disconnecting it");
+                    CutOff("not reading");
+                });
             Volatile.Write(ref _output, output);
             if (_disposed) output.Dispose();
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
             var queue = output;
-            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue)).Run(stream);
+            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue),
+                () => firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan)).Run(stream);
         }
         catch (Exception ex)
         {
@@ -123,6 +140,11 @@ internal sealed class TcpTransport : IHostTransport
             client.Dispose();
         }
 #pragma warning restore CA1031
+        if (Volatile.Read(ref cutOff) is { } why)
+        {
+            reason = why;
+            if (why != "not reading") Log.Warning($"[Host] {peer} closed: {why}");
+        }
         Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }
 
