@@ -17,6 +17,7 @@ public sealed class EnterRoom : Behaviour
 
     private readonly ZoneEntries<Player> entries = new();
     private readonly List<Player> insideNow = [];
+    private readonly Collider[] overlaps = new Collider[16];
     private Collider? zone;
 
     protected override void Awake()
@@ -60,8 +61,11 @@ public sealed class EnterRoom : Behaviour
     {
         insideNow.Clear();
         var bounds = zone!.Bounds;
-        foreach (var other in World.Physics.OverlapBox(bounds.Center, bounds.Extents, System.Numerics.Quaternion.Identity, LayerMask.Everything, QueryTriggerInteraction.Collide))
+        var count = World.Physics.OverlapBoxNonAlloc(bounds.Center, bounds.Extents, overlaps, System.Numerics.Quaternion.Identity,
+            LayerMask.Everything, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < count; i++)
         {
+            var other = overlaps[i];
             if (other == zone || other.GetComponentInParent<Player>() is not { IsLocalControlled: true } player) continue;
             insideNow.Add(player);
         }

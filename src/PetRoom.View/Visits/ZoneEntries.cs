@@ -11,13 +11,14 @@ public sealed class ZoneEntries<T> where T : class
     private readonly List<T> entered = [];
 
     /// <summary>Those of <paramref name="now"/> that were not inside before; valid until the next call.</summary>
-    public IReadOnlyList<T> Update(IEnumerable<T> now)
+    public IReadOnlyList<T> Update(IReadOnlyList<T> now)
     {
         ArgumentNullException.ThrowIfNull(now);
         entered.Clear();
         next.Clear();
-        foreach (var item in now)
+        for (var i = 0; i < now.Count; i++)
         {
+            var item = now[i];
             if (!next.Add(item)) continue;
             if (!inside.Contains(item)) entered.Add(item);
         }
