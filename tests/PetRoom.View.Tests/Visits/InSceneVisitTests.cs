@@ -127,4 +127,33 @@ public sealed class InSceneVisitTests : IDisposable
         Assert.Null(RoomList.For(World).GetRoom("room_001"));
         Assert.NotNull(second);
     }
+
+    [Fact]
+    public void The_own_pet_is_put_straight_at_a_place_and_without_one_a_warning_says_so()
+    {
+        Entry.MoveMyPlayerToPosition(new Vector3(-1f, 0f, 1f), QuaternionX.Euler(0f, 45f, 0f));
+
+        Assert.InRange(Vector3.Distance(new Vector3(-1f, 0f, 1f), _scene.Pet.Transform.Position), 0f, 0.05f);
+        Assert.InRange(_scene.Pet.Transform.EulerAngles.Y, 44.5f, 45.5f);
+        Assert.False(_scene.Pet.GetComponent<PlayerMove>()!.IsMoving());
+
+        EngineObject.DestroyImmediate(_scene.Pet);
+        using var cap = Log.Capture();
+        Entry.MoveMyPlayerToPosition(Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(["[RoomEntry] MyPlayer不存在，无法移动"], cap.Of(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_room_entry_made_without_a_template_says_so_and_makes_no_guest()
+    {
+        using var cap = Log.Capture();
+
+        var bare = new GameObject("BareEntry", World).AddComponent<RoomEntry>();
+        bare.EnterOtherRoom(Blue);
+
+        Assert.Equal(["[RoomEntry] 对方Player预制体未设置"], cap.Of(LogLevel.Error));
+        Assert.Null(bare.GetOtherPlayer());
+        Assert.Equal(["""{"roomUserId":"小蓝"}"""], _scene.Sent("room.visit.enter"));
+    }
 }
