@@ -91,7 +91,7 @@ public sealed partial class RoomManager
             // A pet hidden by decoration is reset by the exit step itself.
             if (ShouldHandleLocalPlayerForFurnitureRefresh(false) && !IsPlayerMovementBlocked && GetPlayerObject() is { } pet)
                 SyncIdlePetOnNavMesh(pet);
-            if (CurrentVisitedRoom?.GetOtherPlayer() is { } guest) SyncIdlePetOnNavMesh(guest);
+            if (!IsPlayerMovementBlocked && CurrentVisitedRoom?.GetOtherPlayer() is { } guest) SyncIdlePetOnNavMesh(guest);
         }
         catch (Exception ex)
         {
