@@ -55,6 +55,20 @@ public sealed class HostVisitTests : IDisposable
     }
 
     [Fact]
+    public void While_a_visited_room_is_set_decoration_cannot_be_entered_and_the_next_own_room_allows_it_again()
+    {
+        _scene.Send("room.init", VisitData.Visit());
+        _scene.Send("decorate.enter", "{}");
+        Assert.False(RoomManager.Instance!.IsDecorationEnabled);
+
+        _scene.Send("room.init", VisitData.OwnRoom);
+        _scene.Send("decorate.enter", "{}");
+
+        Assert.True(RoomManager.Instance.IsInMyRoom());
+        Assert.True(RoomManager.Instance.IsDecorationEnabled);
+    }
+
+    [Fact]
     public void A_second_visit_reuses_the_guest_moved_renamed_re_marked_and_re_dressed()
     {
         _scene.Send("room.init", VisitData.Visit(at: new Vector3(1f, 0f, 0.5f)));
