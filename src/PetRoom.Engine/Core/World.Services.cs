@@ -20,6 +20,20 @@ public sealed partial class World
     /// <summary>Outbound calls to the host application.</summary>
     public HostChannel Host { get; } = new();
 
+    /// <summary>
+    /// This world's one instance of <typeparamref name="T"/>, made on first use: state that belongs to a running
+    /// scene rather than to the process (worlds run side by side in tests).
+    /// </summary>
+    public T GetOrAddService<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    private readonly Dictionary<Type, object> _services = [];
+
     /// <summary>Navigation surfaces, carving obstacles and the mesh they make.</summary>
     public NavigationWorld Navigation { get; private set; } = null!;
 

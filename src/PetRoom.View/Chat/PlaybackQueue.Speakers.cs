@@ -11,7 +11,7 @@ public sealed partial class PlaybackQueue
         if (string.IsNullOrEmpty(speakerId) && string.IsNullOrEmpty(speakerRole)) return null;
         var target = IsMyPetSpeaker(speakerId, speakerRole, roomUserId, visitorUserId)
             ? MyPlayerManager.Instance?.MyPlayer
-            : GuestPets.First(World);
+            : RoomEntry.FindAllGuestPlayers(World).FirstOrDefault();
         if (target is null)
         {
             var any = World.FindObjectOfType<MouthAnimation>();
@@ -96,7 +96,7 @@ public sealed partial class PlaybackQueue
     {
         var mouths = new List<MouthAnimation>();
         if (MyPlayerManager.Instance?.MyPlayer?.GetComponentInChildren<MouthAnimation>() is { } own) mouths.Add(own);
-        foreach (var guest in GuestPets.All(World))
+        foreach (var guest in RoomEntry.FindAllGuestPlayers(World))
             if (guest.GetComponentInChildren<MouthAnimation>() is { } mouth && !mouths.Contains(mouth)) mouths.Add(mouth);
         return mouths;
     }

@@ -29,7 +29,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
     /// <summary>Raised once the owner pet is bound or created.</summary>
     public event Action? OnMyPlayerCreated;
 
-    /// <summary>Raised by <see cref="LockMyPlayer"/> with the room entry that asked (a RoomEntry once visits exist).</summary>
+    /// <summary>Raised by <see cref="LockMyPlayer"/> with the room entry that asked, or null.</summary>
     public event Action<Behaviour?>? OnMyPlayerLocked;
 
     /// <summary>Raised by <see cref="UnlockMyPlayer"/> with the room entry that asked, or null.</summary>

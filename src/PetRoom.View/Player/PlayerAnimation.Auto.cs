@@ -40,7 +40,7 @@ public sealed partial class PlayerAnimation
     private bool TryStartRandomWalk()
     {
         var guests = new List<Vector3>();
-        foreach (var guest in GuestPets.All(World)) guests.Add(guest.Transform.Position);
+        foreach (var guest in RoomEntry.FindAllGuestPlayers(World)) guests.Add(guest.Transform.Position);
         var keepClear = ActionTiming.GuestKeepClear(IsAlive(agent) ? agent!.Radius : null);
         var origin = Transform.Position;
         var path = new NavMeshPath();

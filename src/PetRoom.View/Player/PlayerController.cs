@@ -217,7 +217,7 @@ public sealed class PlayerController : Behaviour
         otherPets.Clear();
         var owner = World.GetSingleton<MyPlayerManager>()?.MyPlayer;
         if (owner is not null && owner != GameObject) otherPets.Add(owner.Transform.Position);
-        foreach (var guest in GuestPets.All(World))
+        foreach (var guest in RoomEntry.FindAllGuestPlayers(World))
             if (guest != GameObject) otherPets.Add(guest.Transform.Position);
     }
 

@@ -63,7 +63,7 @@ public sealed partial class JNIToAndroidManager
             var userId = PlaybackQueue.Instance?.CurrentUserId ?? string.Empty;
             var target = userId.Length > 0 && speakerId.Contains(userId, StringComparison.Ordinal) && MyPlayerManager.Instance is { } mine
                 ? mine.MyPlayer
-                : GuestPets.First(World);
+                : RoomEntry.FindAllGuestPlayers(World).FirstOrDefault();
             if (target?.GetComponentInChildren<MouthAnimation>() is { } mouth)
             {
                 mouth.StopStreamingPlayback();

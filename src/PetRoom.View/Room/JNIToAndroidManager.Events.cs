@@ -6,8 +6,6 @@ namespace PetRoom.View;
 // components not built yet only say so, so an early host event shows up in the log instead of vanishing.
 public sealed partial class JNIToAndroidManager
 {
-    public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
-
     public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
 
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>

@@ -60,7 +60,7 @@ public sealed partial class JNIToAndroidManager
                 SendPetSwitchFailed(roomUserId, targetUserId, petId, ToPetSwitchFailureReason((int)reason));
                 return;
             }
-            // A pet tagged "GuestPlayer" gets RoomEntry.ReapplyGuestOverlay(target) here once room visits exist.
+            if (target.CompareTag(RoomTags.GuestPlayer)) World.FindObjectOfType<RoomEntry>()?.ReapplyGuestOverlay(target);
             SendPetSwitchSuccess(roomUserId, targetUserId, skins.CurrentPetId ?? string.Empty);
         }
         catch (Exception ex)
@@ -73,7 +73,7 @@ public sealed partial class JNIToAndroidManager
 
     /// <summary>
     /// The pet of <paramref name="targetUserId"/>: the owner pet when the id is the viewer's or the owner pet's own
-    /// id, else the guest pet of that user; null when there is none.
+    /// id, else the first guest pet of that user; null when there is none.
     /// </summary>
     public GameObject? ResolvePetSwitchTarget(string? targetUserId)
     {
@@ -82,8 +82,7 @@ public sealed partial class JNIToAndroidManager
         var viewer = AndroidRoomBridge.Instance?.CurrentUserId ?? string.Empty;
         if (viewer.Length > 0 && viewer == targetUserId) return mine?.MyPlayer;
         if (mine?.MyPlayer is { } own && mine.PlayerComponent?.PetId == targetUserId) return own;
-        // The guest pet whose Player.PetId equals the id (FindGuestPlayerByUserId) is returned here once room visits exist.
-        return null;
+        return GuestPlayerSearch.WithUserId(World, targetUserId);
     }
 
     /// <summary>Dresses the local pet in the skin of the viewer's record from "room.init".</summary>

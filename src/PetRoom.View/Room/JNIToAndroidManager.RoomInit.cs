@@ -1,3 +1,4 @@
+using System.Numerics;
 using PetRoom.Engine;
 
 namespace PetRoom.View;
@@ -164,7 +165,7 @@ public sealed partial class JNIToAndroidManager
 
     private void InitPlayersAndFinalize(RoomInitData data, bool isOwner)
     {
-        // The scene's RoomEntry is looked up here once room visits exist; until then there is none.
+        var room = World.FindObjectOfType<RoomEntry>();
         var roomUserId = data.roomUserId ?? string.Empty;
         var playbackUserId = ResolvePlaybackUserId(data);
         if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(playbackUserId)) playback.SetCurrentUserId(playbackUserId);
@@ -175,11 +176,11 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         var actor = isOwner ? owner! : visitor!;
-        if (!isOwner && !PrepareVisit(roomUserId, owner!, visitor)) return;
-        if (isOwner)
+        if (!isOwner && !PrepareVisit(roomUserId, owner!, visitor, ref room)) return;
+        if (isOwner && RoomManager.Instance is { } own)
         {
-            // RoomManager.ClearCurrentVisitedRoom() runs here once room visits exist.
-            RoomManager.Instance?.SetDecorationEnabled(false);
+            own.ClearCurrentVisitedRoom();
+            own.SetDecorationEnabled(false);
         }
         if (!ApplyLocalPlayerSkinFromRoomInit(actor, out var reason))
         {
@@ -193,24 +194,43 @@ public sealed partial class JNIToAndroidManager
         else SetRoomInteractionEnabled(true);
         AndroidRoomBridge.Instance?.SendRoomInitSuccess(roomUserId);
         FadeOutLoadingOverlay();
-        // In a visit, room.MutualGreetingRoutine() starts here as a task once room visits exist.
+        if (!isOwner && room is not null) room.StartCoroutine(room.MutualGreetingRoutine());
     }
 
-    /// <summary>The visit half, for a complete owner's record: the room owner's pet joins the room as a guest. False once a failure has been answered.</summary>
-    private bool PrepareVisit(string roomUserId, PlayerInitData owner, PlayerInitData? visitor)
+    /// <summary>
+    /// The visit half, for a complete owner's record: the visited room is set and the room owner's pet joins as the
+    /// guest, dressed in the owner's skin. False once a failure has been answered.
+    /// </summary>
+    private bool PrepareVisit(string roomUserId, PlayerInitData owner, PlayerInitData? visitor, ref RoomEntry? room)
     {
-        // No RoomEntry in the scene: the one on the room manager's object is tried next, once room visits exist.
-        Log.Warning("[JNI] RoomEntry not found in scene; trying the RoomManager's object");
-        // RoomManager.ClearCurrentVisitedRoom(), then SetCurrentVisitedRoom(room) when there is a room, run here
-        // once room visits exist.
+        var rooms = RoomManager.Instance;
+        if (room is null)
+        {
+            Log.Warning("[JNI] RoomEntry not found in scene; trying the RoomManager's object");
+            room = rooms?.GetComponent<RoomEntry>();
+        }
+        if (rooms is not null)
+        {
+            rooms.ClearCurrentVisitedRoom();
+            if (room is not null) rooms.SetCurrentVisitedRoom(room);
+        }
         if (visitor is not null) Log.Info("[JNI] Visit room.init received visitorData; local Player transform/control state is preserved.");
-        // With a RoomEntry: room.TryCreateOtherPlayerFromData(owner's user id, petName, level, position,
-        // rotation from the Euler angles, owner.petId as skin, ...), answering a failure with
-        // ToPetSwitchFailureReason(reason), and SetDecorationEnabled(false) on success. Until room visits
-        // exist there is never a RoomEntry, so the owner's pet cannot be created.
-        Log.Error("[JNI] RoomEntry missing; cannot create the room owner's pet for the visit");
-        SendRoomInitFailed(RoomInitActors.PetNotCreated(roomUserId, owner));
-        return false;
+        if (room is null)
+        {
+            Log.Error("[JNI] RoomEntry missing; cannot create the room owner's pet for the visit");
+            SendRoomInitFailed(RoomInitActors.PetNotCreated(roomUserId, owner));
+            return false;
+        }
+        var position = owner.position is { } p ? new Vector3(p.x, p.y, p.z) : Vector3.Zero;
+        var rotation = owner.rotation is { } r ? QuaternionX.Euler(r.x, r.y, r.z) : Quaternion.Identity;
+        if (!room.TryCreateOtherPlayerFromData(owner.ResolveUserId(), owner.petName, owner.level, position, rotation, owner.petId,
+                out _, out var reason))
+        {
+            SendRoomInitFailed(RoomInitActors.SkinFailed(roomUserId, owner, (int)reason));
+            return false;
+        }
+        rooms?.SetDecorationEnabled(false);
+        return true;
     }
 
     private void SendRoomInitFailed(RoomInitFailure failure) => SendRoomInitFailed(failure.RoomUserId, failure.TargetUserId, failure.PetId, failure.Reason);

@@ -6,14 +6,13 @@ namespace PetRoom.View;
 public sealed partial class JNIToAndroidManager
 {
     /// <summary>
-    /// True when the room shown belongs to someone other than the viewer, so a rebuild must leave the
-    /// viewer's own pet alone.
+    /// True when the room shown belongs to someone other than the viewer, or, with the ids unknown, while a visit
+    /// entered in the scene is in progress: then the viewer's own pet is left alone.
     /// </summary>
     public bool ShouldPreserveLocalPlayerForRemoteRoom(string? roomUserId)
     {
         var bridge = AndroidRoomBridge.Instance;
         if (RemoteRoomCheck.IsOthersRoom(bridge?.CurrentUserId, roomUserId, bridge?.CurrentRoomUserId) is { } known) return known;
-        // The in-scene visit (RoomEntry's isInOtherRoom) joins here once room visits are built.
-        return false;
+        return World.FindObjectOfType<RoomEntry>() is { IsInOtherRoom: true };
     }
 }

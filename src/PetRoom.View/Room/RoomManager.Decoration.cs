@@ -27,12 +27,6 @@ public sealed partial class RoomManager
 
     public bool HasDecorationSnapshot => hasDecorationSnapshot;
 
-    /// <summary>False only in another user's room (a visit); visits do not exist yet, so always true.</summary>
-    public bool CanEnableDecoration() => true;
-
-    /// <summary>True while no visited room is set; visits do not exist yet, so always true.</summary>
-    public bool IsInMyRoom() => IsInOwnRoom();
-
     public void SetDecorationEnabled(bool enabled)
     {
         UpdateRootUIVisibility(enabled);

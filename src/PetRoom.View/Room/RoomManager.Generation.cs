@@ -84,7 +84,7 @@ public sealed partial class RoomManager
 
     /// <summary>True only when nothing asks to keep the local pet and the room shown is the viewer's own.</summary>
     public bool ShouldHandleLocalPlayerForFurnitureRefresh(bool preserveLocalPlayer)
-        => !preserveLocalPlayer && !preserveLocalPlayerDuringFurnitureRefresh && IsInOwnRoom();
+        => !preserveLocalPlayer && !preserveLocalPlayerDuringFurnitureRefresh && IsInMyRoom();
 
     private IEnumerator FinishFurnitureInitAfterNavMesh()
     {

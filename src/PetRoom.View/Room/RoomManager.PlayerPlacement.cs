@@ -91,7 +91,7 @@ public sealed partial class RoomManager
             // A pet hidden by decoration is reset by the exit step itself.
             if (ShouldHandleLocalPlayerForFurnitureRefresh(false) && !IsPlayerMovementBlocked && GetPlayerObject() is { } pet)
                 SyncIdlePetOnNavMesh(pet);
-            // The visited room's guest pet (otherPlayer) is synced the same way here once room visits exist.
+            if (!IsPlayerMovementBlocked && CurrentVisitedRoom?.GetOtherPlayer() is { } guest) SyncIdlePetOnNavMesh(guest);
         }
         catch (Exception ex)
         {

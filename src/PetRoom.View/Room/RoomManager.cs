@@ -71,9 +71,6 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
     }
 
 
-    // The visited room (IsInMyRoom) is read here once room visits exist; until then every room shown is the viewer's own.
-    private static bool IsInOwnRoom() => true;
-
     /// <summary>A vector as "(x, y, z)" with each component in <paramref name="format"/>, for log lines.</summary>
     internal static string FormatVector(Vector3 v, string format = "F2")
         => $"({v.X.ToString(format)}, {v.Y.ToString(format)}, {v.Z.ToString(format)})";

@@ -31,7 +31,7 @@ public sealed class HostEventRoutingTests : IDisposable
         ("room.pet.switch", "OnPetSwitch"),
     ];
 
-    private static readonly HashSet<string> BuiltOperations = ["OnRoomInit", "OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated", "OnPetSwitch", "OnFurnitureCatalogRequest", "OnDecorateEnter", "OnDecorateExit", "OnDecorateCancel", "OnDecorateLocked", "OnDecorateSaveRequest", "OnFurnitureSaveResult"];
+    private static readonly HashSet<string> BuiltOperations = ["OnRoomInit", "OnRoomLeave", "OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated", "OnPetSwitch", "OnFurnitureCatalogRequest", "OnDecorateEnter", "OnDecorateExit", "OnDecorateCancel", "OnDecorateLocked", "OnDecorateSaveRequest", "OnFurnitureSaveResult"];
 
     public static TheoryData<string, string> ManagerEventRows()
     {

@@ -26,8 +26,8 @@ public sealed class RoomInitFailureTests : IDisposable
         { """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","visitor":{"userId":"v1"}}""", """{"roomUserId":"u1","targetUserId":"v1","petId":"","reason":"invalid_payload"}""" },
         { """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","visitor":{"userId":"v1","petId":"pig"}}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"","reason":"invalid_payload"}""" },
         { """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","visitor":{"userId":"v1","petId":"pig"},"roomOwner":{"userId":"u1"}}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"","reason":"invalid_payload"}""" },
-        // Visit with both records complete: there is no room entry to create the owner's pet.
-        { """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","actors":[{"actorUserId":"u1","petId":"PANDA"},{"actorUserId":"v1","petId":"pig"}]}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"dress_panda","reason":"instantiate_failed"}""" },
+        // Visit with both records complete: the owner's skin names no known skin.
+        { """{"roomUserId":"u1","currentUserId":"v1","mode":"visit","actors":[{"actorUserId":"u1","petId":"NoSuchHat"},{"actorUserId":"v1","petId":"pig"}]}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"NoSuchHat","reason":"skin_not_found"}""" },
         // Own room: the viewer's pet cannot be dressed.
         { """{"roomUserId":"u1","currentUserId":"u1","actors":[{"actorUserId":"u1","petId":" NoSuchHat "}]}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"NoSuchHat","reason":"skin_not_found"}""" },
         { """{"roomUserId":"u1","currentUserId":"u1","actors":[{"actorUserId":"u1","petId":"   "}]}""", """{"roomUserId":"u1","targetUserId":"u1","petId":"","reason":"empty_pet_id"}""" },

@@ -83,11 +83,11 @@ public sealed class RoomInitTests : IDisposable
         }
 
         Assert.InRange(frames, 2, 119);
-        Assert.Equal(["""failed {"roomUserId":"u1","targetUserId":"u1","petId":"dress_panda","reason":"instantiate_failed"}"""], _scene.RoomInitAnswers());
+        Assert.Equal(["""success {"roomUserId":"u1"}"""], _scene.RoomInitAnswers());
         Assert.Equal(["a"], JNIToAndroidManager.Instance!.SavedOwnerFurniture.Select(f => f.ResolveId()));
         Assert.Equal(["a"], FurnitureIds());
         Assert.Equal(new Vector3(1.5f, 0f, -1.5f), pet.Transform.Position);
-        Assert.Null(_scene.Skins.CurrentPetId);
+        Assert.Equal("dress_pig", _scene.Skins.CurrentPetId);
     }
 
     [Fact]
