@@ -8,8 +8,6 @@ public sealed partial class JNIToAndroidManager
 {
     public void OnRoomLeave(string json) => NotBuiltYet(nameof(OnRoomLeave));
 
-    public void OnPositionsSync(string json) => NotBuiltYet(nameof(OnPositionsSync));
-
     /// <summary>"room.error", also callable by the host directly: the host's error is only logged.</summary>
     public void OnRoomError(string json) => Log.Info("[JNI] OnRoomError: " + json);
 

@@ -77,6 +77,7 @@ public sealed class HostEventRoutingTests : IDisposable
         var expected = operation switch
         {
             "OnRoomError" => (LogLevel.Info, """[JNI] OnRoomError: {"k":"v"}"""),
+            "OnPositionsSync" => (LogLevel.Debug, "[JNI] OnPositionsSync: no actors"),
             _ when BuiltOperations.Contains(operation) => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
             _ => (LogLevel.Warning, $"[JNI] {operation} is not built yet"),
         };
