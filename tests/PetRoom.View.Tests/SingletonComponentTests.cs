@@ -24,6 +24,7 @@ public sealed class SingletonComponentTests : IDisposable
     [InlineData(typeof(ChatSessionManager), true)]
     [InlineData(typeof(PlaybackQueue), true)]
     [InlineData(typeof(AudioChunkBuffer), true)]
+    [InlineData(typeof(PlayerPositionSync), true)]
     [InlineData(typeof(MyPlayerManager), false)]
     public void A_second_instance_runs_nothing_and_goes_and_a_destroyed_one_leaves_no_instance(Type type, bool takesItsObject)
     {

@@ -58,7 +58,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     /// <summary>Sends one complete text to the host; dropped silently while the channel cools after a failure.</summary>
     public void SendJsonToAndroid(string json)
     {
-        if (Time.RealtimeSinceStartup < nextJniRetryTime) return;
+        if (World.Time.RealtimeSinceStartup < nextJniRetryTime) return;
         try
         {
             World.Host.CallStatic(ANDROID_JNI_CLASS, HostMethod, json);
@@ -68,7 +68,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
         catch (Exception ex)
         #pragma warning restore CA1031
         {
-            var now = Time.RealtimeSinceStartup;
+            var now = World.Time.RealtimeSinceStartup;
             nextJniRetryTime = now + JniFailureRetryCooldown;
             if (now >= nextJniFailureLogTime)
             {
@@ -111,9 +111,9 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     public string ResolveCurrentRoomUserId()
     {
         if (!string.IsNullOrEmpty(CurrentRoomUserId)) return CurrentRoomUserId;
-        var session = ChatSessionManager.Instance?.GetActiveSession();
+        var session = World.GetSingleton<ChatSessionManager>()?.GetActiveSession();
         if (!string.IsNullOrEmpty(session?.roomUserId)) return session.roomUserId;
-        var localPetId = MyPlayerManager.Instance?.PlayerComponent?.PetId;
+        var localPetId = World.GetSingleton<MyPlayerManager>()?.PlayerComponent?.PetId;
         if (!string.IsNullOrEmpty(localPetId)) return localPetId;
         return World.Settings.GetString(UserIdSetting);
     }
@@ -122,7 +122,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     public string ResolveCurrentVisitorUserId()
     {
         if (!string.IsNullOrEmpty(CurrentUserId)) return CurrentUserId;
-        var session = ChatSessionManager.Instance?.GetActiveSession();
+        var session = World.GetSingleton<ChatSessionManager>()?.GetActiveSession();
         if (!string.IsNullOrEmpty(session?.visitorUserId)) return session.visitorUserId;
         return World.Settings.GetString(UserIdSetting);
     }

@@ -82,7 +82,7 @@ public sealed partial class JNIToAndroidManager
         var viewer = AndroidRoomBridge.Instance?.CurrentUserId ?? string.Empty;
         if (viewer.Length > 0 && viewer == targetUserId) return mine?.MyPlayer;
         if (mine?.MyPlayer is { } own && mine.PlayerComponent?.PetId == targetUserId) return own;
-        return GuestPlayerSearch.WithUserId(World, targetUserId);
+        return FindGuestPlayerByUserId(targetUserId);
     }
 
     /// <summary>Dresses the local pet in the skin of the viewer's record from "room.init".</summary>

@@ -9,14 +9,14 @@ namespace PetRoom.View;
 public sealed partial class JNIToAndroidManager : SingletonBehaviour<JNIToAndroidManager>
 {
     // Made sure of at creation, in this order: the dispatcher must be live before the chat components,
-    // which register their host events as they wake.
+    // which register their host events as they wake; the position sync, which registers nothing, comes last.
     private static readonly Type[] StartupSingletons =
     [
         typeof(ProtocolDispatcher),
         typeof(ChatSessionManager),
         typeof(AudioChunkBuffer),
         typeof(PlaybackQueue),
-        // PlayerPositionSync goes last once the visits work brings its sync behaviour.
+        typeof(PlayerPositionSync),
     ];
 
     protected override void Awake()

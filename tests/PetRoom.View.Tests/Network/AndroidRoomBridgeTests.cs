@@ -86,6 +86,25 @@ public sealed class AndroidRoomBridgeTests : IDisposable
     }
 
     [Fact]
+    public void The_throttle_and_the_resolvers_read_the_bridges_own_world_whichever_world_is_current()
+    {
+        var pet = new GameObject("Pet", _link.World) { Tag = RoomTags.Player };
+        pet.AddComponent<View.Player>();
+        new GameObject(nameof(MyPlayerManager), _link.World).AddComponent<MyPlayerManager>();
+        _link.Step();
+        var localPetId = pet.GetComponent<View.Player>()!.PetId;
+        _link.Host.Fail = true;
+        _bridge.SendJsonToAndroid("a");
+
+        using var other = Testing.TestWorld.Create();
+        other.StepFrames(600, 1d / 60d);
+        _bridge.SendJsonToAndroid("b"); // ten seconds on the other world's clock, still cooling on the bridge's
+
+        Assert.Equal(["a"], _link.Host.Args);
+        Assert.Equal(localPetId, _bridge.ResolveCurrentRoomUserId());
+    }
+
+    [Fact]
     public void A_human_message_without_ids_resolves_the_room_and_gets_a_fresh_32_digit_id()
     {
         Settings.SetString("UserId", "stored");

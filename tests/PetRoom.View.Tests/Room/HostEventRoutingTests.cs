@@ -31,8 +31,6 @@ public sealed class HostEventRoutingTests : IDisposable
         ("room.pet.switch", "OnPetSwitch"),
     ];
 
-    private static readonly HashSet<string> BuiltOperations = ["OnRoomInit", "OnRoomLeave", "OnFurnitureGenerate", "OnFurniturePlace", "OnFurnitureUpdated", "OnPetSwitch", "OnFurnitureCatalogRequest", "OnDecorateEnter", "OnDecorateExit", "OnDecorateCancel", "OnDecorateLocked", "OnDecorateSaveRequest", "OnFurnitureSaveResult"];
-
     public static TheoryData<string, string> ManagerEventRows()
     {
         var rows = new TheoryData<string, string>();
@@ -72,13 +70,13 @@ public sealed class HostEventRoutingTests : IDisposable
 
         ProtocolDispatcher.Instance!.Dispatch("{\"event\":\"" + eventName + "\",\"data\":{\"k\":\"v\"}}");
 
-        // Every operation first says it was reached: built ones log their data, the rest that they are not built yet.
+        // Every operation first says it was reached: it logs its data.
         // The chat session manager's "room.init" handler runs before the manager's and logs under its own tag.
         var expected = operation switch
         {
             "OnRoomError" => (LogLevel.Info, """[JNI] OnRoomError: {"k":"v"}"""),
-            _ when BuiltOperations.Contains(operation) => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
-            _ => (LogLevel.Warning, $"[JNI] {operation} is not built yet"),
+            "OnPositionsSync" => (LogLevel.Debug, "[JNI] OnPositionsSync: no actors"),
+            _ => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
         };
         Assert.Equal(expected, cap.Entries.Where(e => e.Message.StartsWith("[JNI]", StringComparison.Ordinal)).Select(e => (e.Level, e.Message)).First());
     }

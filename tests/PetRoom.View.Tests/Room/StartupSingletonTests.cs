@@ -1,4 +1,5 @@
 using PetRoom.Engine;
+using PetRoom.Testing;
 
 namespace PetRoom.View.Tests.Room;
 
@@ -6,7 +7,7 @@ public sealed class StartupSingletonTests : IDisposable
 {
     private const string AutoCreated = "[JNI] Auto-created: ";
 
-    // The order the manager brings them up in; those not built yet are skipped.
+    // The order the manager brings them up in.
     private static readonly string[] StartupOrder = ["ProtocolDispatcher", "ChatSessionManager", "AudioChunkBuffer", "PlaybackQueue", "PlayerPositionSync"];
 
     private readonly HostLinkWorld _link = new();
@@ -25,8 +26,7 @@ public sealed class StartupSingletonTests : IDisposable
 
         Assert.Same(manager, JNIToAndroidManager.Instance);
         var created = AutoCreatedNames(cap);
-        Assert.Equal("ProtocolDispatcher", created[0]);
-        Assert.Equal(created, StartupOrder.Where(created.Contains));
+        Assert.Equal(StartupOrder, created);
         foreach (var name in created) Assert.NotNull(GameObject.Find(name));
         // The dispatcher is up (its creation step ran) before its auto-created line.
         var messages = cap.Messages.ToList();
@@ -35,13 +35,17 @@ public sealed class StartupSingletonTests : IDisposable
     }
 
     [Fact]
-    public void The_position_sync_holding_only_its_records_is_not_created_yet()
+    public void In_the_room_scene_the_position_sync_is_up_after_start_up_as_the_last_component_made()
     {
         using var cap = Log.Capture();
-        _link.AddManager();
+        using var room = new RoomWorld();
+        room.Step();
 
-        Assert.DoesNotContain("PlayerPositionSync", AutoCreatedNames(cap));
-        Assert.Null(GameObject.Find("PlayerPositionSync"));
+        Assert.Equal("PlayerPositionSync", AutoCreatedNames(cap).Last());
+        var sync = room.World.GetSingleton<PlayerPositionSync>();
+        Assert.NotNull(sync);
+        Assert.Equal("PlayerPositionSync", sync.GameObject.Name);
+        Assert.Contains("[PositionSync] 初始化完成, 同步间隔=0.15s", cap.Of(LogLevel.Info));
     }
 
     [Fact]
