@@ -109,6 +109,8 @@ public sealed class NetworkSyncUI : Behaviour
             ? Instantiate(remotePlayerMarkerPrefab, markerParent)
             : Instantiate(remotePlayerMarkerPrefab, World);
         marker.Name = MarkerPrefix + playerId;
+        // A template kept in the scene is usually switched off; its markers are shown.
+        marker.SetActive(true);
         if (_session?.RemotePlayers.TryGetValue(playerId, out var known) == true)
         {
             marker.Transform.Position = known.ToVector3();

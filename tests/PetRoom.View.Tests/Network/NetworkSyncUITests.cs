@@ -91,7 +91,7 @@ public sealed class NetworkSyncUITests : IDisposable
         _net.JoinSimulated();
         _net.Session.ReceiveSimulatedState(new PlayerStateData { playerId = "Remote_b", posX = 1f, posZ = 1f, rotY = 0f });
         var marker = _panel.Markers["Remote_b"];
-        Assert.Equal(("RemotePlayer_Remote_b", _markers.Transform), (marker.Name, marker.Transform.Parent));
+        Assert.Equal(("RemotePlayer_Remote_b", _markers.Transform, true), (marker.Name, marker.Transform.Parent, marker.ActiveInHierarchy));
         Assert.Equal(0.7f, marker.GetComponent<Renderer>()!.Materials[0].Color.a, 5);
         Assert.Equal(1f, _panel.remotePlayerMarkerPrefab!.GetComponent<Renderer>()!.SharedMaterial!.Color.a);
         Assert.True(Vector3.Distance(new Vector3(1f, 0f, 1f), marker.Transform.Position) < 1e-4f, "the marker starts where the player is");
