@@ -12,7 +12,8 @@ namespace PetRoom.Desktop;
 /// view's "unity.ready" with an own-room "room.init" furnished with the packaged catalogue's in-scene pieces,
 /// on <see cref="SwitchKey"/> dresses the demo pet in the next skin ("room.pet.switch"), and on
 /// <see cref="SpeakKey"/> or a typed chat message streams a spoken reply of the demo pet, and drives decoration
-/// (enter or leave, save, cancel), so a plain run shows a furnished room with a pet to play and talk with. Without a world it only logs (replays).
+/// (enter or leave, save, cancel) and visits (a friend's room, home again, the friend's pet walking), so a plain run
+/// shows a furnished room with a pet to play and talk with. Without a world it only logs (replays).
 /// </summary>
 internal sealed partial class DemoHost : IHostEndpoint
 {
@@ -22,7 +23,7 @@ internal sealed partial class DemoHost : IHostEndpoint
     public const KeyCode SwitchKey = KeyCode.P;
 
     /// <summary>The on-screen line naming the demo host's keys.</summary>
-    public const string KeyHelp = "P: next pet skin   S: the pet speaks   Enter: chat   D: decorate on/off   V: save   X: cancel";
+    public const string KeyHelp = "P: pet skin   S: speak   Enter: chat   D: decorate   V: save   X: cancel   F: visit friend   H: home   G: friend walks";
 
     private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
@@ -63,6 +64,10 @@ internal sealed partial class DemoHost : IHostEndpoint
             case "room.init.failed" or "room.pet.switch.failed":
                 Log.Warning($"[DemoHost] {name}: {data}");
                 break;
+            case "room.positions.sync":
+                // The pets' positions come whenever one moves: detail, not news.
+                Log.Debug($"[DemoHost] {name}: {data}");
+                break;
             default:
                 var shown = argument.Length > LoggedChars ? argument[..LoggedChars] + $"… ({argument.Length} chars)" : argument;
                 Log.Info($"[DemoHost] {methodName}: {shown}");
@@ -89,6 +94,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         if (_world!.Input.GetKeyDown(SwitchKey)) SwitchPet();
         if (_world.Input.GetKeyDown(SpeakKey)) Speak();
         PollDecorationKeys();
+        PollVisitKeys();
         SendDueUtteranceFrames();
     }
 
@@ -115,6 +121,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         var envelope = BuildRoomInitEnvelope(catalog?.Text, out var count);
         // A new room.init puts the pet back in its own model, so the cycle starts over.
         _petIndex = 0;
+        _visiting = false;
         Log.Info($"[DemoHost] Furnishing the demo room with {count} catalogue pieces");
         world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
     }
