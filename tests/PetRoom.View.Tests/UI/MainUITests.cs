@@ -159,13 +159,22 @@ public sealed class MainUITests : IDisposable
         Assert.False(second.IsSelected());
     }
 
-    /// <summary>The pet is hidden while decorating: it is back in view, and the panel shown as a build that shows it would.</summary>
+    /// <summary>
+    /// A quiet stand-in pet in view (the room's own pet plays idle actions of its own and is hidden while decorating),
+    /// with the panel shown as a build that shows it outside decoration would.
+    /// </summary>
     private Animator PetInViewWithPanel()
     {
         _room.Manager.SetDecorationEnabled(false);
-        _room.Room.StepUntil(() => _room.World.FindWithTag("Player") is not null);
+        _room.Room.Step();
         _room.World.FindIncludingInactive(RoomManager.RootUIName)!.SetActive(true);
-        return PetAnimatorLookup.Find(_room.World.FindWithTag("Player")!)!;
+        _room.World.FindWithTag("Player")?.SetActive(false);
+        var pet = new GameObject("StandIn", _room.World) { Tag = "Player" };
+        var body = new GameObject("Body", _room.World);
+        body.Transform.SetParent(pet.Transform, false);
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = _room.World.Assets.Load<AnimatorController>("Pets/Animation/PetController");
+        return animator;
     }
 
     [Fact]
@@ -184,8 +193,13 @@ public sealed class MainUITests : IDisposable
         Assert.Equal([action, action], played);
         Assert.False(Main.HelloBtn.interactable);
 
-        _room.Room.StepUntil(() => !Main.IsAnimating, maxSeconds: 4);
-        Assert.Equal(0, animator.GetInteger("IsMove"));
+        // It lasts its own length: still playing a frame before the end, idle just after.
+        var length = action switch { 3 => 3.2, 4 => 2.4, _ => 1.6 };
+        var frames = (int)Math.Floor(length * 60) - 1;
+        _room.Room.Step(frames);
+        Assert.Equal((true, action), (Main.IsAnimating, animator.GetInteger("IsMove")));
+        _room.Room.Step(3);
+        Assert.Equal((false, 0), (Main.IsAnimating, animator.GetInteger("IsMove")));
         Assert.True(Main.HelloBtn.interactable);
     }
 
