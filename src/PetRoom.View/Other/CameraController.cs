@@ -118,9 +118,10 @@ public sealed class CameraController : Behaviour
         if (input.TouchCount == 1)
         {
             var touch = input.GetTouch(0);
-            if (decorating || (EventSystem.CurrentOf(World) is { } events && events.IsPointerOverGameObject(touch.FingerId))) return;
+            if (decorating) return;
+            var overInterface = EventSystem.CurrentOf(World) is { } events && events.IsPointerOverGameObject(touch.FingerId);
             _touchOrbit.Threshold = touchDragThreshold;
-            var dx = _touchOrbit.Feed(touch);
+            var dx = _touchOrbit.Feed(touch, overInterface);
             if (dx != 0f) ApplyYaw(dx * touchRotateSpeed);
             return;
         }

@@ -59,9 +59,17 @@ public sealed class CameraControllerTests : IDisposable
         _room.Play();
         AssertAt(0f);
 
-        _room.Input.TouchDown(0, onPanel).Next().TouchMove(0, onPanel + new Vector2(50f, 0f)).Next().TouchMove(0, onPanel + new Vector2(150f, 0f)).Next();
+        // The finger slides off the panel and on across the room: still no orbit, as it came down on the panel.
+        _room.Input.TouchDown(0, onPanel).Next();
+        for (var x = 50f; x <= 400f; x += 50f) _room.Input.TouchMove(0, onPanel + new Vector2(x, 0f)).Next();
         _room.Play();
         AssertAt(0f);
+
+        // A finger that comes down beside the panel orbits as usual.
+        _room.Input.TouchUp(0).Next().TouchDown(1, onPanel + new Vector2(300f, 0f)).Next()
+            .TouchMove(1, onPanel + new Vector2(310f, 0f)).Next().TouchMove(1, onPanel + new Vector2(410f, 0f)).Next();
+        _room.Play();
+        AssertAt(15f);
     }
 
     [Fact]
