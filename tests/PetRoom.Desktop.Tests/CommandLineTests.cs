@@ -68,6 +68,11 @@ public class CommandLineTests
     [InlineData("--headless --headless", "--headless is given twice")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--log-level verbose", "--log-level: 'verbose' is not one of debug, info, warning, error")]
+    [InlineData("--window 480", "--window: '480' is not a size WIDTHxHEIGHT")]
+    [InlineData("--window 480x-700", "--window: '480x-700' is not a size WIDTHxHEIGHT")]
+    [InlineData("--window 10x700", "--window: '10x700' is not a size WIDTHxHEIGHT")]
+    [InlineData("--window 480x90000", "--window: '480x90000' is not a size WIDTHxHEIGHT")]
+    [InlineData("--headless --window 480x700", "--window is not used with --headless")]
     public void Bad_command_lines_are_refused_with_the_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(commandLine.Split(' '));
@@ -77,12 +82,24 @@ public class CommandLineTests
         Assert.StartsWith(reason, result.Error);
     }
 
+    [Theory]
+    [InlineData("", 1280, 720)]
+    [InlineData("--window 480x700", 480, 700)]
+    [InlineData("--window=1920X1080 --screenshot a.png", 1920, 1080)]
+    public void The_window_size_is_the_default_or_the_one_given(string commandLine, int width, int height)
+    {
+        var result = CommandLine.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.False(result.IsError, result.Error);
+        Assert.Equal((width, height), result.Options!.WindowSize);
+    }
+
     [Fact]
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
 
-        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--help", "xvfb-run -a" })
+        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--window WxH", "--help", "xvfb-run -a" })
             Assert.Contains(option, usage);
     }
 }

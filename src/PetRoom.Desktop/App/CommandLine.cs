@@ -11,6 +11,8 @@ namespace PetRoom.Desktop;
 internal static class CommandLine
 {
     public const int MaxFrames = 100_000;
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 8192;
 
     private static readonly Option[] Table =
     [
@@ -18,6 +20,8 @@ internal static class CommandLine
             static (o, v) => o with { Mode = RunMode.Screenshot, ScreenshotPath = v }),
         new("--frames", "N", $"frames drawn before the screenshot (default {CommandLineOptions.DefaultScreenshotFrames})",
             static (o, v) => o with { Frames = ParseFrames(v) }),
+        new("--window", "WxH", "window size in pixels (default 1280x720); a portrait size such as 480x700 widens the view to keep the floor in sight",
+            static (o, v) => o with { WindowSize = ParseWindowSize(v) }),
         new("--headless", null, "run the engine at 60 Hz with no window until stdin ends or SIGINT/SIGTERM",
             static (o, _) => o with { Mode = RunMode.Headless }),
         new("--assets", "DIR", "assets folder (default: assets beside the program, else ./assets)",
@@ -82,6 +86,7 @@ internal static class CommandLine
             }
         }
         if (seen.Contains("--headless") && seen.Contains("--screenshot")) return Fail("--headless and --screenshot cannot be combined");
+        if (seen.Contains("--headless") && seen.Contains("--window")) return Fail("--window is not used with --headless");
         if (seen.Contains("--frames") && !seen.Contains("--screenshot")) return Fail("--frames is only used with --screenshot");
         if (seen.Contains("--replay") && seen.Contains("--host")) return Fail("--replay plays the host's part; it cannot be combined with --host");
         return new CommandLineResult(options, null);
@@ -92,7 +97,7 @@ internal static class CommandLine
         var sb = new StringBuilder();
         sb.AppendLine("Usage: petroom [options]");
         sb.AppendLine();
-        sb.AppendLine("Opens the pet room in a window (1280x720). Without a display, run it under a virtual");
+        sb.AppendLine("Opens the pet room in a window (1280x720 unless --window says otherwise). Without a display, run it under a virtual");
         sb.AppendLine("screen (xvfb-run -a petroom ...) or use --headless.");
         sb.AppendLine();
         sb.AppendLine("Options:");
@@ -113,6 +118,17 @@ internal static class CommandLine
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxFrames)
             throw new CommandLineException($"'{value}' is not a frame count from 1 to {MaxFrames}");
         return n;
+    }
+
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new CommandLineException($"'{value}' is not a size WIDTHxHEIGHT with each side from {MinWindowSide} to {MaxWindowSide} pixels");
     }
 
     private static HostOptions ParseHost(HostOptions host, string value)

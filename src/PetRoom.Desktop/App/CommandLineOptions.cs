@@ -14,6 +14,9 @@ internal sealed record CommandLineOptions
     /// <summary>Frames drawn before the screenshot is taken.</summary>
     public int Frames { get; init; } = DefaultScreenshotFrames;
 
+    /// <summary>The window's size in pixels (--window).</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (WindowApp.Width, WindowApp.Height);
+
     /// <summary>The assets folder given with --assets; null for the default.</summary>
     public string? AssetsDirectory { get; init; }
 

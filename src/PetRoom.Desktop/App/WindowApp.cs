@@ -33,7 +33,7 @@ internal static class WindowApp
         }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, Title);
+        Raylib.InitWindow(options.WindowSize.Width, options.WindowSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
@@ -53,8 +53,6 @@ internal static class WindowApp
     {
         var screenshot = options.Mode == RunMode.Screenshot;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app, not to "quit"
-        // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
-        Raylib.SetTargetFPS(screenshot ? 0 : FramesPerSecond);
 
         // A screenshot shows a moment, not the machine's speed: frame N is drawn at N/60 s of game time, the sound
         // is taken one frame's worth per frame (silently) and the random sequence is fixed.
@@ -83,6 +81,8 @@ internal static class WindowApp
         var help = HelpOverlay.For(world.Host.Endpoint);
         var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
+        // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
+        var pacing = new FramePacing(world.Application, FramesPerSecond, unpaced: screenshot);
         var stats = new FrameStats();
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
@@ -90,6 +90,7 @@ internal static class WindowApp
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             Screen.SetResolution(world, width, height);
             focus.Update();
+            pacing.Update();
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();
             input.KeyboardTaken = chat.HasKeyboard;

@@ -17,6 +17,9 @@ public sealed partial class World
     /// <summary>Names of this world's layers: the engine's own and those the loaded scene declares.</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>Frame pacing the app asks for (target frame rate, vertical sync).</summary>
+    public ApplicationSettings Application { get; } = new();
+
     /// <summary>Outbound calls to the host application.</summary>
     public HostChannel Host { get; } = new();
 

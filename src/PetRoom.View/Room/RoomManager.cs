@@ -42,7 +42,7 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
     protected override void Awake()
     {
         DontDestroyOnLoad(GameObject);
-        // The frame-rate controller is made sure of here once the display utilities exist.
+        AndroidFrameRateController.EnsureExists(World);
         UpdateRootUIVisibility(false);
     }
 
