@@ -81,7 +81,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         _petIndex = (_petIndex + 1) % PetCycle.Length;
         var petId = PetCycle[_petIndex];
         Log.Info($"[DemoHost] Switching the demo pet to {petId}");
-        _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, BuildPetSwitchEnvelope(petId));
+        Post(BuildPetSwitchEnvelope(petId));
     }
 
     private void OnUpdate()
@@ -116,7 +116,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         // A new room.init puts the pet back in its own model, so the cycle starts over.
         _petIndex = 0;
         Log.Info($"[DemoHost] Furnishing the demo room with {count} catalogue pieces");
-        world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
+        Post(envelope);
     }
 
     /// <summary>

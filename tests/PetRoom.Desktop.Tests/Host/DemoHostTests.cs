@@ -111,6 +111,25 @@ public sealed class DemoHostTests : IDisposable
     }
 
     [Fact]
+    public void The_demo_host_records_the_frames_it_sends_the_view_as_well_as_those_it_gets()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "petroom-demo-rec-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var recorder = new FrameRecorder(path);
+        var host = new DemoHost(recorder, _world);
+
+        host.SwitchPet();
+        host.CallStatic("c", "ReceiveMessageFromUnity", "{\"event\":\"room.pet.switch.success\",\"data\":{\"petId\":\"dress_pajamas\"}}");
+        recorder.Dispose();
+
+        var lines = File.ReadAllLines(path);
+        File.Delete(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"dir\":\"in\"", lines[0], StringComparison.Ordinal);
+        Assert.Contains("room.pet.switch", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"dir\":\"out\"", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_utterance_is_a_prepare_then_growing_text_and_100_ms_chunks_one_a_frame_all_of_one_identity()
     {
         var pcm = new byte[(DemoHost.ChunkSamples * 2 * 3) + 10];
