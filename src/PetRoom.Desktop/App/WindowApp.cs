@@ -81,6 +81,7 @@ internal static class WindowApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(text);
         var help = HelpOverlay.For(world.Host.Endpoint);
+        HarnessRun.Attach(world, options.Tests, link?.Recorder);
         var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         var stats = new FrameStats();
