@@ -81,7 +81,12 @@ internal static class WindowApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(text);
         var help = HelpOverlay.For(world.Host.Endpoint);
-        HarnessRun.Attach(world, options.Tests, link?.Recorder);
+        var harness = HarnessRun.Attach(world, options.Tests, link?.Recorder);
+        var panel = new DeveloperPanel(PetRoom.View.RoomAPITest.TestNames, name => harness.Harness.Run(name));
+        var keyHelp = KeyHelpOverlay.For(world.Host.Endpoint);
+        if (Environment.GetEnvironmentVariable(KeyHelpOverlay.OpenVariable) == "1") keyHelp.Open();
+        var skinToast = new SkinToast();
+        if (world.Host.Endpoint is DemoHost demo) demo.SkinSwitched = id => skinToast.Show("Skin: " + id, world.Time.RealtimeSinceStartupAsDouble);
         var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         var stats = new FrameStats();
@@ -96,6 +101,8 @@ internal static class WindowApp
             input.KeyboardTaken = chat.HasKeyboard;
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
+            keyHelp.Update(world.Input);
+            panel.Update(world.Input, height);
 
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -104,8 +111,11 @@ internal static class WindowApp
             {
                 renderer.Render(world);
                 ui.Render(world);
-                help?.Draw(text);
+                help.Draw(text);
                 decorationHint.Draw(world, text);
+                panel.Draw(text);
+                skinToast.Draw(text, world.Time.RealtimeSinceStartupAsDouble, width);
+                keyHelp.Draw(text, width, height);
                 chat.Draw(text, width, height);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

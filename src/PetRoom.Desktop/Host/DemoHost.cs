@@ -24,6 +24,17 @@ internal sealed partial class DemoHost : IHostEndpoint
     /// <summary>The on-screen line naming the demo host's keys.</summary>
     public const string KeyHelp = "P: next pet skin   S: the pet speaks   Enter: chat   D: decorate on/off   V: save   X: cancel";
 
+    /// <summary>The demo host's keys and what each does, for the full help.</summary>
+    public static readonly (string Key, string What)[] KeyLines =
+    [
+        ("P", "the pet puts on the next skin (its name shows for a moment)"),
+        ("S", "the pet speaks a demo reply"),
+        ("D", "decoration on or off"),
+        ("V", "while decorating: save (the demo host accepts it when no pieces overlap)"),
+        ("X", "while decorating: cancel, the furniture goes back"),
+        ("R", "while decorating: turn the selected piece a quarter turn"),
+    ];
+
     private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
 
@@ -48,6 +59,9 @@ internal sealed partial class DemoHost : IHostEndpoint
         world?.AddHook(FramePhase.Update, OnUpdate);
     }
 
+    /// <summary>Hears the skin id each time the view reports a pet dressed ("room.pet.switch.success").</summary>
+    public Action<string>? SkinSwitched { get; set; }
+
     /// <summary>True when the host answers the view and the keys (not a replay's log-only host).</summary>
     public bool IsInteractive => _world is not null;
 
@@ -59,6 +73,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         {
             case "room.init.success" or "room.pet.switch.success" or "room.ai.chat.human.message":
                 Log.Info($"[DemoHost] {name}: {data}");
+                if (name == "room.pet.switch.success" && SkinSwitched is { } heard && ReadPetId(data) is { } petId) heard(petId);
                 break;
             case "room.init.failed" or "room.pet.switch.failed":
                 Log.Warning($"[DemoHost] {name}: {data}");
@@ -104,6 +119,22 @@ internal sealed partial class DemoHost : IHostEndpoint
         catch (JsonException)
         {
             return (null, null);
+        }
+    }
+
+    private static string? ReadPetId(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("petId", out var id) && id.ValueKind == JsonValueKind.String
+                ? id.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+using PetRoom.Engine;
+
+namespace PetRoom.Desktop.Tests;
+
+public sealed class DeveloperPanelTests : IDisposable
+{
+    private const float Height = 720f;
+
+    private readonly World _world = new(new ManualClock());
+    private readonly ScriptedInput _input = new() { WindowHeight = (int)Height };
+    private readonly List<string> _ran = [];
+    private readonly DeveloperPanel _panel;
+
+    public DeveloperPanelTests()
+    {
+        _world.Input.Source = _input;
+        _panel = new DeveloperPanel(["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L"], _ran.Add);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void Tap(KeyCode key)
+    {
+        _input.KeyDown(key);
+        Frame();
+        _input.KeyUp(key);
+        Frame();
+    }
+
+    private void Frame()
+    {
+        _world.Step(1d / 60);
+        _panel.Update(_world.Input, Height);
+    }
+
+    [Fact]
+    public void Number_keys_run_their_row_only_while_the_panel_is_open()
+    {
+        Tap(KeyCode.Alpha3);
+        Tap(DeveloperPanel.ToggleKey);
+        Tap(KeyCode.Alpha3);
+        Tap(KeyCode.Alpha0);
+        Tap(DeveloperPanel.ToggleKey);
+        Tap(KeyCode.Alpha1);
+
+        Assert.Equal(["C", "J"], _ran);
+        Assert.False(_panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_mark_round_the_list_and_space_runs_it()
+    {
+        Tap(DeveloperPanel.ToggleKey);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.Space);
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.Space);
+
+        Assert.Equal(["L", "B"], _ran);
+    }
+
+    [Fact]
+    public void A_click_runs_the_row_under_the_pointer()
+    {
+        Tap(DeveloperPanel.ToggleKey);
+        // Rows are counted from the top of the window; the engine's pointer counts from the bottom.
+        var rowTop = _panel.RowAt(_panel.Left + 10f, DeveloperPanel.Top + 200f)!.Value;
+        _input.Press(new Vector2(_panel.Left + 10f, Height - (DeveloperPanel.Top + 200f)));
+        Frame();
+        _input.Release();
+        Frame();
+
+        Assert.Equal([((char)('A' + rowTop)).ToString()], _ran);
+    }
+
+    [Theory]
+    [InlineData(0f, 200f)] // left of the panel
+    [InlineData(20f, 95f)] // on the title
+    [InlineData(20f, 2000f)] // below the last row
+    public void Points_off_the_rows_are_no_row(float x, float y) => Assert.Null(_panel.RowAt(x, y));
+
+    [Fact]
+    public void The_first_row_starts_under_the_title()
+    {
+        var first = DeveloperPanel.Top + 8f + DeveloperPanel.RowHeight;
+        Assert.Equal(0, _panel.RowAt(20f, first + 1f));
+        Assert.Equal(1, _panel.RowAt(20f, first + DeveloperPanel.RowHeight + 1f));
+    }
+
+    [Fact]
+    public void A_skin_note_shows_for_two_seconds()
+    {
+        var toast = new SkinToast();
+        Assert.Null(toast.Current(0));
+        toast.Show("Skin: dress_pig", 10);
+        Assert.Equal("Skin: dress_pig", toast.Current(11.9));
+        Assert.Null(toast.Current(12));
+    }
+}
