@@ -1,4 +1,3 @@
-using System.Numerics;
 using PetRoom.Engine;
 
 namespace PetRoom.Desktop.Tests;
@@ -31,7 +30,7 @@ public sealed class DeveloperPanelTests : IDisposable
     private void Frame()
     {
         _world.Step(1d / 60);
-        _panel.Update(_world.Input, Height);
+        _panel.Update(_world.Input);
     }
 
     [Fact]
@@ -62,17 +61,35 @@ public sealed class DeveloperPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_click_runs_the_row_under_the_pointer()
+    public void A_click_runs_the_row_under_it_only_while_the_panel_is_open_and_covers_it()
     {
-        Tap(DeveloperPanel.ToggleKey);
-        // Rows are counted from the top of the window; the engine's pointer counts from the bottom.
-        var rowTop = _panel.RowAt(_panel.Left + 10f, DeveloperPanel.Top + 200f)!.Value;
-        _input.Press(new Vector2(_panel.Left + 10f, Height - (DeveloperPanel.Top + 200f)));
-        Frame();
-        _input.Release();
-        Frame();
+        var x = _panel.Left + 10f;
+        var first = DeveloperPanel.Top + 8f + DeveloperPanel.RowHeight;
+        _panel.Click(x, first + 1f);
+        Assert.False(_panel.Covers(x, first + 1f));
 
-        Assert.Equal([((char)('A' + rowTop)).ToString()], _ran);
+        Tap(DeveloperPanel.ToggleKey);
+        _panel.Click(x, first + 1f);
+        _panel.Click(x, first + (4 * DeveloperPanel.RowHeight) + 1f);
+        _panel.Click(x, DeveloperPanel.Top + 2f); // the title: covered, but no row
+
+        Assert.Equal(["A", "E"], _ran);
+        Assert.True(_panel.Covers(x, DeveloperPanel.Top + 2f));
+        Assert.False(_panel.Covers(_panel.Left + DeveloperPanel.Width + 1f, first));
+    }
+
+    [Fact]
+    public void A_press_that_starts_over_a_panel_is_not_heard_by_the_room_until_released()
+    {
+        var input = new RaylibInput();
+        input.PointerTaken = true;
+        Assert.False(input.Pointer(0, true));
+        input.PointerTaken = false; // dragged off the panel, still held
+        Assert.False(input.Pointer(0, true));
+        Assert.False(input.Pointer(0, false));
+        Assert.True(input.Pointer(0, true));
+        input.PointerTaken = true; // a held drag that passes over the panel goes on
+        Assert.True(input.Pointer(0, true));
     }
 
     [Theory]

@@ -6,7 +6,8 @@ namespace PetRoom.Desktop;
 
 /// <summary>
 /// The harness's test operations as a list in the window: F2 opens and closes it; a number key (1 to 9, then 0) or a
-/// click on a row runs that test, Up and Down move the mark and Space runs the marked row.
+/// click on a row runs that test, Up and Down move the mark and Space runs the marked row. The window reads the click
+/// itself, before the room does, so a click on the panel is not also a tap in the room.
 /// </summary>
 internal sealed class DeveloperPanel
 {
@@ -43,8 +44,8 @@ internal sealed class DeveloperPanel
 
     public float Left { get; set; } = 12f;
 
-    /// <summary>Reads this frame's keys and click; <paramref name="screenHeight"/> turns the engine's pointer (y up) into window rows.</summary>
-    public void Update(InputState input, float screenHeight)
+    /// <summary>Reads this frame's keys.</summary>
+    public void Update(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
         if (input.GetKeyDown(ToggleKey)) IsOpen = !IsOpen;
@@ -54,7 +55,16 @@ internal sealed class DeveloperPanel
         if (input.GetKeyDown(KeyCode.DownArrow)) Selected = (Selected + 1) % _names.Count;
         if (input.GetKeyDown(KeyCode.UpArrow)) Selected = (Selected + _names.Count - 1) % _names.Count;
         if (input.GetKeyDown(KeyCode.Space)) RunRow(Selected);
-        if (input.GetMouseButtonDown(0) && RowAt(input.MousePosition.X, screenHeight - input.MousePosition.Y) is { } row) RunRow(row);
+    }
+
+    /// <summary>Whether the open panel covers a window point (y down from the top).</summary>
+    public bool Covers(float x, float y)
+        => IsOpen && x >= Left && x <= Left + Width && y >= Top && y <= Top + (RowHeight * (_names.Count + 1)) + (2f * Padding);
+
+    /// <summary>A press at a window point (y down): runs the row there, if the panel is open and has one.</summary>
+    public void Click(float x, float y)
+    {
+        if (IsOpen && RowAt(x, y) is { } row) RunRow(row);
     }
 
     /// <summary>The row under a window point (y down from the top), or null.</summary>

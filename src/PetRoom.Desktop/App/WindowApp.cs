@@ -99,10 +99,13 @@ internal static class WindowApp
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();
             input.KeyboardTaken = chat.HasKeyboard;
+            var mouse = Raylib.GetMousePosition();
+            input.PointerTaken = panel.Covers(mouse.X, mouse.Y);
+            if (input.PointerTaken && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) panel.Click(mouse.X, mouse.Y);
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
             keyHelp.Update(world.Input);
-            panel.Update(world.Input, height);
+            panel.Update(world.Input);
 
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
