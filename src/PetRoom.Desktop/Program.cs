@@ -46,7 +46,7 @@ internal static class Program
 
         try
         {
-            return options.Mode == RunMode.Headless ? HeadlessRunner.Run(assets, options.Host) : WindowApp.Run(options, assets);
+            return options.Mode == RunMode.Headless ? HeadlessRunner.Run(assets, options.Host, options.Tests) : WindowApp.Run(options, assets);
         }
         catch (StartupAssetException ex)
         {

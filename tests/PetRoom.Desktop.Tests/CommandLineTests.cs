@@ -73,6 +73,10 @@ public class CommandLineTests
     [InlineData("--window 10x700", "--window: '10x700' is not a size WIDTHxHEIGHT")]
     [InlineData("--window 480x90000", "--window: '480x90000' is not a size WIDTHxHEIGHT")]
     [InlineData("--headless --window 480x700", "--window is not used with --headless")]
+    [InlineData("--run-test Test3Owner Test99", "--run-test: unknown test 'Test99'; the tests are Test1, Test2, Test2RoomFurniturePlace, TestPlaceSelected, Test3Owner, Test4Visit, Test5, Test6, Test7Save, Test7Cancel, Test8Audio, Test9RandomPetSkin")]
+    [InlineData("--run-test test3owner", "--run-test: unknown test 'test3owner'")]
+    [InlineData("--run-test", "--run-test needs a value (NAME...)")]
+    [InlineData("--run-test --headless", "--run-test needs a value (NAME...)")]
     public void Bad_command_lines_are_refused_with_the_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(commandLine.Split(' '));
@@ -99,7 +103,21 @@ public class CommandLineTests
     {
         var usage = CommandLine.Usage();
 
-        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--window WxH", "--help", "xvfb-run -a" })
+        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--window WxH", "--run-test NAME...", "Test9RandomPetSkin", "--help", "xvfb-run -a" })
             Assert.Contains(option, usage);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--run-test Test3Owner", "Test3Owner")]
+    [InlineData("--run-test Test3Owner Test8Audio --headless", "Test3Owner,Test8Audio")]
+    [InlineData("--run-test Test8Audio --headless --run-test Test3Owner Test8Audio", "Test8Audio,Test3Owner,Test8Audio")]
+    [InlineData("--run-test=Test6 --run-test Test7Save", "Test6,Test7Save")]
+    public void Harness_tests_are_collected_in_the_order_given(string commandLine, string expected)
+    {
+        var result = CommandLine.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.False(result.IsError, result.Error);
+        Assert.Equal(expected, string.Join(',', result.Options!.Tests));
     }
 }

@@ -9,6 +9,7 @@ public class ProcessTests
     [InlineData("--help", ExitCodes.Ok, "Usage: petroom")]
     [InlineData("--headless --assets /no/such/folder", ExitCodes.Usage, "the assets folder '/no/such/folder' does not exist")]
     [InlineData("--headless --log-file /proc/no/such.log", ExitCodes.Usage, "cannot open the log file")]
+    [InlineData("--headless --run-test Test3Owner Test42", ExitCodes.Usage, "--run-test: unknown test 'Test42'; the tests are Test1, Test2,")]
     public void The_command_line_decides_the_exit_code(string commandLine, int exitCode, string message)
     {
         var (code, stdout, stderr) = AppProcess.Run(commandLine.Split(' '));
@@ -47,5 +48,40 @@ public class ProcessTests
         Assert.Equal(ExitCodes.Ok, app.WaitForExit(30));
         Assert.Contains($"Headless run stopped ({reason})", app.StandardError);
         Assert.Equal(string.Empty, app.StandardOutput); // stdout is kept for host frames
+    }
+
+    [Fact]
+    public void Headless_harness_tests_run_in_order_once_the_room_is_up_and_are_recorded_as_host_input()
+    {
+        var recording = Path.Combine(Path.GetTempPath(), "petroom-harness-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            // Standard input ends at once: the run still waits for the tests and their answers.
+            var (code, _, stderr) = AppProcess.Run(["--headless", "--run-test", "Test3Owner", "Test8Audio", "--record", recording], timeoutSeconds: 120);
+
+            Assert.True(code == ExitCodes.Ok, $"exit code {code}; stderr:\n{stderr}");
+            string[] inOrder =
+            [
+                "[DemoHost] room.init.success: {\"roomUserId\":\"demo-owner\"}",
+                "[Desktop] Harness test 1 of 2: Test3Owner",
+                "[DemoHost] room.init.success: {\"roomUserId\":\"user_6\"}",
+                "[Desktop] Harness test 2 of 2: Test8Audio",
+                "\"event\":\"room.ai.chat.audio.play.started\",\"data\":{\"roomUserId\":\"user_6\",\"visitorUserId\":\"user_7\",\"epoch\":1001,",
+                "[Test] Test8Audio: messageId=test_audio_",
+                "Headless run stopped (standard input closed)",
+            ];
+            var at = inOrder.Select(line => stderr.IndexOf(line, StringComparison.Ordinal)).ToList();
+            Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), $"lines missing or out of order ({string.Join(", ", at)}); stderr:\n{stderr}");
+
+            var inbound = FrameRecorder.ReadInbound(recording).Select(f => f.Frame).ToList();
+            Assert.Equal(1 + 1 + 1 + 6 + 3 + 1, inbound.Count); // the demo room, Test3Owner, and Test8Audio's eleven
+            Assert.StartsWith("{\"event\":\"room.init\",\"data\":{\"roomUserId\":\"demo-owner\"", inbound[0], StringComparison.Ordinal);
+            Assert.StartsWith("{\"event\":\"room.init\",\"data\":{\"roomUserId\":\"user_6\"", inbound[1], StringComparison.Ordinal);
+            Assert.StartsWith("{\"event\":\"room.ai.chat.audio.play.prepare\"", inbound[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(recording);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using PetRoom.Engine;
+using PetRoom.View;
 
 namespace PetRoom.Desktop;
 
@@ -40,6 +41,8 @@ internal static class CommandLine
             static (o, v) => o with { Host = o.Host with { RecordPath = v } }),
         new("--replay", "FILE", "play the host frames of a recording (or a file of host frames) with their timing",
             static (o, v) => o with { Host = o.Host with { ReplayPath = v } }),
+        new("--run-test", "NAME...", "once the room is up, run these harness tests in order (repeatable); names: " + string.Join(", ", RoomAPITest.TestNames),
+            static (o, v) => o with { Tests = [.. o.Tests, v] }, Repeatable: true),
         new("--help", null, "show this help",
             static (o, _) => o with { Mode = RunMode.Help }),
     ];
@@ -58,7 +61,7 @@ internal static class CommandLine
             var option = Array.Find(Table, o => o.Name == name);
             if (option is null)
                 return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
-            if (!seen.Add(name)) return Fail($"{name} is given twice");
+            if (!seen.Add(name) && !option.Repeatable) return Fail($"{name} is given twice");
 
             string value;
             if (option.ValueName is null)
@@ -75,6 +78,19 @@ internal static class CommandLine
                 value = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : string.Empty;
             }
             if (option.ValueName is not null && value.Length == 0) return Fail($"{name} needs a value ({option.ValueName})");
+            if (option.Name == "--run-test")
+            {
+                // Every following word up to the next option is one more test.
+                var names = new List<string> { value };
+                while (eq < 0 && i + 1 < args.Count && !args[i + 1].StartsWith('-')) names.Add(args[++i]);
+                foreach (var test in names)
+                {
+                    if (!RoomAPITest.TestNames.Contains(test, StringComparer.Ordinal))
+                        return Fail($"--run-test: unknown test '{test}'; the tests are {string.Join(", ", RoomAPITest.TestNames)}");
+                    options = option.Apply(options, test);
+                }
+                continue;
+            }
 
             try
             {
@@ -159,7 +175,7 @@ internal static class CommandLine
         _ => throw new CommandLineException($"'{value}' is not one of debug, info, warning, error"),
     };
 
-    private sealed record Option(string Name, string? ValueName, string Help, Func<CommandLineOptions, string, CommandLineOptions> Apply);
+    private sealed record Option(string Name, string? ValueName, string Help, Func<CommandLineOptions, string, CommandLineOptions> Apply, bool Repeatable = false);
 
     private sealed class CommandLineException(string message) : Exception(message);
 }

@@ -24,6 +24,9 @@ internal sealed record CommandLineOptions
 
     public string? LogFile { get; init; }
 
+    /// <summary>Harness tests to run once the room is up, in this order (--run-test; a name may come more than once).</summary>
+    public IReadOnlyList<string> Tests { get; init; } = [];
+
     /// <summary>How the host is reached (--host, --host-token, --max-line-bytes, --record, --replay).</summary>
     public HostOptions Host { get; init; } = new();
 }

@@ -21,8 +21,12 @@ internal sealed class HelpOverlay
 
     public string Text => _text;
 
-    /// <summary>The help line for the window's host: the demo host's keys, or none when no host answers keys.</summary>
-    public static HelpOverlay? For(IHostEndpoint? endpoint) => endpoint is DemoHost { IsInteractive: true } ? new HelpOverlay(DemoHost.KeyHelp) : null;
+    /// <summary>The window's own keys, named on every help line.</summary>
+    public const string WindowKeys = "F1: all keys   F2: tests";
+
+    /// <summary>The help line for the window's host: the demo host's keys when it answers them, and the window's.</summary>
+    public static HelpOverlay For(IHostEndpoint? endpoint)
+        => new(endpoint is DemoHost { IsInteractive: true } ? DemoHost.KeyHelp + "   " + WindowKeys : "Enter: chat   " + WindowKeys);
 
     public void Draw(TextDrawer text)
     {

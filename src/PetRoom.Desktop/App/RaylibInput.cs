@@ -19,12 +19,15 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>When true the keys are someone else's (the chat line's) and the engine hears none.</summary>
     public bool KeyboardTaken { get; set; }
 
+    /// <summary>When true the pointer is over a window panel: the engine hears no new button press (one held goes on).</summary>
+    public bool PointerTaken { get; set; }
+
     public void Poll(InputFrame frame)
     {
         frame.WindowHeight = Raylib.GetScreenHeight();
-        var left = Raylib.IsMouseButtonDown(RlMouse.Left);
-        var right = Raylib.IsMouseButtonDown(RlMouse.Right);
-        var middle = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        var left = Pointer(0, Raylib.IsMouseButtonDown(RlMouse.Left));
+        var right = Pointer(1, Raylib.IsMouseButtonDown(RlMouse.Right));
+        var middle = Pointer(2, Raylib.IsMouseButtonDown(RlMouse.Middle));
         // A drag that leaves the window keeps reporting, so it can end where the pointer went.
         if (Raylib.IsCursorOnScreen() || left || right || middle) frame.SetPointer(Raylib.GetMousePosition());
         frame.SetMouseButton(EngineMouse.Left, left);
@@ -33,6 +36,20 @@ internal sealed class RaylibInput : IInputSource
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         for (var i = 0; i < Keys.Length; i++) frame.SetKey(Keys[i].Engine, Heard(i, Raylib.IsKeyDown(Keys[i].Window)));
     }
+
+    // Buttons pressed over a panel stay unheard until released, so a click on a panel row is not also a tap in the room.
+    private readonly bool[] _buttonSwallowed = new bool[3];
+
+    /// <summary>Whether mouse button <paramref name="index"/>, held or not in the window, counts as held for the engine.</summary>
+    internal bool Pointer(int index, bool held)
+    {
+        if (!held) _buttonSwallowed[index] = false;
+        else if (PointerTaken && !_wasHeld[index]) _buttonSwallowed[index] = true;
+        _wasHeld[index] = held;
+        return held && !_buttonSwallowed[index];
+    }
+
+    private readonly bool[] _wasHeld = new bool[3];
 
     /// <summary>Whether key <paramref name="index"/> of the map, held or not in the window, counts as held for the engine.</summary>
     internal bool Heard(int index, bool held)

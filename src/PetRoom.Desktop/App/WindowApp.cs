@@ -79,6 +79,12 @@ internal static class WindowApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(text);
         var help = HelpOverlay.For(world.Host.Endpoint);
+        var harness = HarnessRun.Attach(world, options.Tests, link?.Recorder);
+        var panel = new DeveloperPanel(PetRoom.View.RoomAPITest.TestNames, name => harness.Harness.Run(name));
+        var keyHelp = KeyHelpOverlay.For(world.Host.Endpoint);
+        if (Environment.GetEnvironmentVariable(KeyHelpOverlay.OpenVariable) == "1") keyHelp.Open();
+        var skinToast = new SkinToast();
+        if (world.Host.Endpoint is DemoHost demo) demo.SkinSwitched = id => skinToast.Show("Skin: " + id, world.Time.RealtimeSinceStartupAsDouble);
         var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
@@ -94,8 +100,13 @@ internal static class WindowApp
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();
             input.KeyboardTaken = chat.HasKeyboard;
+            var mouse = Raylib.GetMousePosition();
+            input.PointerTaken = panel.Covers(mouse.X, mouse.Y);
+            if (input.PointerTaken && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) panel.Click(mouse.X, mouse.Y);
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
+            keyHelp.Update(world.Input);
+            panel.Update(world.Input);
 
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -104,8 +115,11 @@ internal static class WindowApp
             {
                 renderer.Render(world);
                 ui.Render(world);
-                help?.Draw(text);
+                help.Draw(text);
                 decorationHint.Draw(world, text);
+                panel.Draw(text);
+                skinToast.Draw(text, world.Time.RealtimeSinceStartupAsDouble, width);
+                keyHelp.Draw(text, width, height);
                 chat.Draw(text, width, height);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

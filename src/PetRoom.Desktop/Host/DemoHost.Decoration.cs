@@ -99,7 +99,13 @@ internal sealed partial class DemoHost
         if (input.GetKeyDown(RotateKey)) RotateSelected();
     }
 
-    private void Post(string envelope) => _world?.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
+    /// <summary>Sends one envelope to the view, recording it as the host's frame (an envelope line is itself a frame).</summary>
+    private void Post(string envelope)
+    {
+        if (_world is null) return;
+        _recorder?.Inbound(envelope);
+        _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
+    }
 
     private static string BuildEnvelope(string eventName, params (string Key, string Value)[] data)
     {

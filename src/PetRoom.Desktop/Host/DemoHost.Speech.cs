@@ -118,7 +118,7 @@ internal sealed partial class DemoHost
         while (_utteranceNext < _utterance.Count && _utterance[_utteranceNext].Frame <= _utteranceFrame)
         {
             var frame = _utterance[_utteranceNext++];
-            _world!.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, frame.Envelope);
+            Post(frame.Envelope);
         }
         _utteranceFrame++;
         if (_utteranceNext < _utterance.Count) return;

@@ -25,6 +25,20 @@ internal sealed partial class DemoHost : IHostEndpoint
     /// <summary>The on-screen line naming the demo host's keys.</summary>
     public const string KeyHelp = "P: pet skin   S: speak   Enter: chat   D: decorate   V: save   X: cancel   F: visit friend   H: home   G: friend walks";
 
+    /// <summary>The demo host's keys and what each does, for the full help.</summary>
+    public static readonly (string Key, string What)[] KeyLines =
+    [
+        ("P", "the pet puts on the next skin (its name shows for a moment)"),
+        ("S", "the pet speaks a demo reply"),
+        ("D", "decoration on or off"),
+        ("V", "while decorating: save (the demo host accepts it when no pieces overlap)"),
+        ("X", "while decorating: cancel, the furniture goes back"),
+        ("R", "while decorating: turn the selected piece a quarter turn"),
+        ("F", "visit a friend: the friend's room, with the friend's pet as a guest beside yours"),
+        ("H", "go home: leave the visit and open your own room again"),
+        ("G", "the friend's pet walks a circle (sent as position syncs; moves it wherever it is a guest)"),
+    ];
+
     private const string SendMethod = "ReceiveMessageFromUnity";
     private const int LoggedChars = 300;
 
@@ -49,6 +63,9 @@ internal sealed partial class DemoHost : IHostEndpoint
         world?.AddHook(FramePhase.Update, OnUpdate);
     }
 
+    /// <summary>Hears the skin id each time the view reports a pet dressed ("room.pet.switch.success").</summary>
+    public Action<string>? SkinSwitched { get; set; }
+
     /// <summary>True when the host answers the view and the keys (not a replay's log-only host).</summary>
     public bool IsInteractive => _world is not null;
 
@@ -60,6 +77,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         {
             case "room.init.success" or "room.pet.switch.success" or "room.ai.chat.human.message":
                 Log.Info($"[DemoHost] {name}: {data}");
+                if (name == "room.pet.switch.success" && SkinSwitched is { } heard && ReadPetId(data) is { } petId) heard(petId);
                 break;
             case "room.init.failed" or "room.pet.switch.failed":
                 Log.Warning($"[DemoHost] {name}: {data}");
@@ -86,7 +104,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         _petIndex = (_petIndex + 1) % PetCycle.Length;
         var petId = PetCycle[_petIndex];
         Log.Info($"[DemoHost] Switching the demo pet to {petId}");
-        _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, BuildPetSwitchEnvelope(petId));
+        Post(BuildPetSwitchEnvelope(petId));
     }
 
     private void OnUpdate()
@@ -113,6 +131,22 @@ internal sealed partial class DemoHost : IHostEndpoint
         }
     }
 
+    private static string? ReadPetId(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("petId", out var id) && id.ValueKind == JsonValueKind.String
+                ? id.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Sends the own-room "room.init" with every catalogue piece marked in scene and the demo pet.</summary>
     private void OpenRoom(World world)
     {
@@ -123,7 +157,7 @@ internal sealed partial class DemoHost : IHostEndpoint
         _petIndex = 0;
         _visiting = false;
         Log.Info($"[DemoHost] Furnishing the demo room with {count} catalogue pieces");
-        world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
+        Post(envelope);
     }
 
     /// <summary>

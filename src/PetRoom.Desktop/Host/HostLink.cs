@@ -51,6 +51,9 @@ internal sealed class HostLink : IDisposable
         return new HostLink(transport, recorder);
     }
 
+    /// <summary>The recording of this run's host frames, if one is made.</summary>
+    public FrameRecorder? Recorder => _recorder;
+
     public void Dispose()
     {
         _transport?.Dispose();

@@ -118,6 +118,25 @@ public sealed class AssetDatabase
         return FirstFile(FullPath(relative), exts);
     }
 
+    /// <summary>
+    /// The asset paths directly inside <paramref name="folder"/> that have a file with one of
+    /// <paramref name="extensions"/>, without extension, each once, in ordinal order; none for a missing or refused folder.
+    /// </summary>
+    public List<string> ListFolder(string folder, params string[] extensions)
+    {
+        var relative = Normalise(folder);
+        var list = new List<string>();
+        if (relative is null) return list;
+        var full = FullPath(relative);
+        if (!Directory.Exists(full)) return list;
+        var exts = new HashSet<string>(WithDots(extensions), StringComparer.OrdinalIgnoreCase);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(full))
+            if (exts.Contains(Path.GetExtension(file))) names.Add(Path.GetFileNameWithoutExtension(file));
+        foreach (var name in names) list.Add(relative + "/" + name);
+        return list;
+    }
+
     /// <summary>Forgets every cached asset; the next load reads the files again.</summary>
     public void ClearCache()
     {

@@ -39,9 +39,13 @@ public sealed class HostChannel
 
     public bool IsAttached => _endpoint is not null;
 
+    /// <summary>Hears every call (class, method, argument) before it goes to the host, whether or not one is attached.</summary>
+    public Action<string, string, string>? Observer { get; set; }
+
     /// <summary>Calls the host; throws <see cref="HostCallException"/> (or the endpoint's own failure) when it cannot.</summary>
     public void CallStatic(string className, string methodName, string argument)
     {
+        Observer?.Invoke(className, methodName, argument);
         var endpoint = _endpoint ?? throw new HostCallException($"Host class not found: {className} (no host attached)");
         endpoint.CallStatic(className, methodName, argument);
     }

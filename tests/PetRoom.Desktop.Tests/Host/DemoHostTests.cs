@@ -102,12 +102,52 @@ public sealed class DemoHostTests : IDisposable
     }
 
     [Fact]
-    public void Only_a_host_that_answers_keys_shows_their_help()
+    public void Only_a_host_that_answers_keys_shows_their_help_and_every_window_names_its_own_keys()
     {
-        Assert.Null(HelpOverlay.For(new DemoHost(null)));
-        Assert.Null(HelpOverlay.For(null));
-        var help = HelpOverlay.For(new DemoHost(null, _world))!.Text;
-        Assert.All(["P:", "S:", "Enter:"], key => Assert.Contains(key, help, StringComparison.Ordinal));
+        foreach (var plain in new[] { HelpOverlay.For(new DemoHost(null)).Text, HelpOverlay.For(null).Text })
+        {
+            Assert.DoesNotContain("P:", plain, StringComparison.Ordinal);
+            Assert.All(["Enter:", "F1:", "F2:"], key => Assert.Contains(key, plain, StringComparison.Ordinal));
+        }
+        var help = HelpOverlay.For(new DemoHost(null, _world)).Text;
+        Assert.All(["P:", "S:", "Enter:", "F1:", "F2:"], key => Assert.Contains(key, help, StringComparison.Ordinal));
+        string[] window = ["Enter", "F1", "F2", "Left click", "Left drag", "Right drag", "Wheel"];
+        Assert.Equal(["P", "S", "D", "V", "X", "R", "F", "H", "G", .. window], KeyHelpOverlay.For(new DemoHost(null, _world)).Entries.Select(e => e.Key));
+        Assert.Equal(window, KeyHelpOverlay.For(null).Entries.Select(e => e.Key));
+    }
+
+    [Theory]
+    [InlineData("{\"event\":\"room.pet.switch.success\",\"data\":{\"petId\":\"dress_pajamas\"}}", "dress_pajamas")]
+    [InlineData("{\"event\":\"room.pet.switch.failed\",\"data\":{\"petId\":\"dress_pig\",\"reason\":\"skin_not_found\"}}", null)]
+    [InlineData("{\"event\":\"room.pet.switch.success\",\"data\":{\"petId\":7}}", null)]
+    [InlineData("{\"event\":\"room.init.success\",\"data\":{\"petId\":\"x\"}}", null)]
+    public void Only_a_dressed_pet_names_its_skin(string envelope, string? expected)
+    {
+        string? dressed = null;
+        var host = new DemoHost(null, _world) { SkinSwitched = id => dressed = id };
+
+        host.CallStatic("c", "ReceiveMessageFromUnity", envelope);
+
+        Assert.Equal(expected, dressed);
+    }
+
+    [Fact]
+    public void The_demo_host_records_the_frames_it_sends_the_view_as_well_as_those_it_gets()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "petroom-demo-rec-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var recorder = new FrameRecorder(path);
+        var host = new DemoHost(recorder, _world);
+
+        host.SwitchPet();
+        host.CallStatic("c", "ReceiveMessageFromUnity", "{\"event\":\"room.pet.switch.success\",\"data\":{\"petId\":\"dress_pajamas\"}}");
+        recorder.Dispose();
+
+        var lines = File.ReadAllLines(path);
+        File.Delete(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"dir\":\"in\"", lines[0], StringComparison.Ordinal);
+        Assert.Contains("room.pet.switch", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"dir\":\"out\"", lines[1], StringComparison.Ordinal);
     }
 
     [Fact]

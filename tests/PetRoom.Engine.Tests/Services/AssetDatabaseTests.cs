@@ -73,6 +73,26 @@ public class AssetDatabaseTests
     }
 
     [Fact]
+    public void A_folder_lists_its_assets_of_the_given_kinds_once_each_in_order_and_nothing_below_or_outside_it()
+    {
+        using var tmp = new TempFolder();
+        var db = new AssetDatabase(tmp.Path);
+        tmp.Write("Skins/Tiger.json", "{}"u8.ToArray());
+        tmp.Write("Skins/Pig.json", "{}"u8.ToArray());
+        tmp.Write("Skins/Pig.TXT", "x"u8.ToArray());
+        tmp.Write("Skins/notes.md", "x"u8.ToArray());
+        tmp.Write("Skins/Deep/Panda.json", "{}"u8.ToArray());
+        using var cap = Log.Capture();
+
+        Assert.Equal(["Skins/Pig", "Skins/Tiger"], db.ListFolder("Skins", ".json", "txt"));
+        Assert.Equal(["Skins/Deep/Panda"], db.ListFolder("./Skins/Deep/", ".json"));
+        Assert.Empty(db.ListFolder("Nowhere", ".json"));
+        Assert.Empty(cap.Entries);
+        Assert.Empty(db.ListFolder("../Skins", ".json"));
+        Assert.Single(cap.Of(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_png_loads_as_a_texture_with_row_zero_at_the_bottom_and_as_a_whole_texture_sprite()
     {
         using var tmp = new TempFolder();
