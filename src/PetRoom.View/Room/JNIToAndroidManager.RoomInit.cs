@@ -179,8 +179,12 @@ public sealed partial class JNIToAndroidManager
         if (!isOwner && !PrepareVisit(roomUserId, owner!, visitor, ref room)) return;
         if (isOwner && RoomManager.Instance is { } own)
         {
+            var comingHome = own.CurrentVisitedRoom is not null;
             own.ClearCurrentVisitedRoom();
             own.SetDecorationEnabled(false);
+            // The own room's furniture was built while the visit was still marked, which leaves the pet wherever
+            // the visit had it, possibly inside a piece of this room: check its place now that it is home.
+            if (comingHome) own.CheckAndAdjustPlayerPositionAfterFurnitureGenerated();
         }
         if (!ApplyLocalPlayerSkinFromRoomInit(actor, out var reason))
         {

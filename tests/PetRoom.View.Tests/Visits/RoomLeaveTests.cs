@@ -50,6 +50,25 @@ public sealed class RoomLeaveTests : IDisposable
         Assert.False(Rooms.IsInMyRoom());
     }
 
+    [Fact]
+    public void Coming_home_puts_the_own_pet_on_safe_ground_when_a_piece_of_the_own_room_stands_where_it_was()
+    {
+        VisitWithFurniture();
+        _scene.Send("room.leave", """{"roomUserId":"u1","reason":"user_exit"}""");
+        var pet = _scene.Pet;
+        var where = pet.Transform.Position;
+        using var cap = Log.Capture();
+
+        var home = VisitData.OwnRoom[..^1] + ",\"furnitureList\":[" + VisitData.Box("c", where.X, where.Z) + "]}";
+        _scene.Send("room.init", home);
+        _scene.Room.StepUntil(() => _scene.RoomInitAnswers().Count > 1, maxSeconds: 3);
+
+        Assert.Equal("""success {"roomUserId":"v1"}""", _scene.RoomInitAnswers()[^1]);
+        Assert.True(Rooms.IsInMyRoom());
+        Assert.Contains(cap.Messages, m => m.StartsWith("[RoomManager] Player position is not safe after furniture update", StringComparison.Ordinal));
+        Assert.True(System.Numerics.Vector3.Distance(where, pet.Transform.Position) > 0.3f, "the pet was left inside the piece");
+    }
+
     [Theory]
     [InlineData("v1", false)]
     [InlineData("u9", true)]
