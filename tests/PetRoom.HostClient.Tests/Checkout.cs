@@ -11,6 +11,10 @@ internal static class Checkout
 
     public static string ViewDll => Output("src/PetRoom.Desktop", "petroom.dll");
 
+    public static string CSharpExampleDll => Output("examples/csharp", "PetRoom.Examples.Host.dll");
+
+    public static string PythonExample => Path.Combine(Root, "examples", "python", "host.py");
+
     /// <summary>A fresh settings folder, so a test run never touches the user's.</summary>
     public static IReadOnlyDictionary<string, string?> ViewEnvironment() => new Dictionary<string, string?>
     {
