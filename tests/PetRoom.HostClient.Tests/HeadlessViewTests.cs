@@ -54,8 +54,8 @@ public class HeadlessViewTests
         await using var client = await StartRoom();
         var utterance = new Utterance
         {
-            // Braces in the text must not cut the event short in the view.
-            Text = "你好{呀}！",
+            // A lone brace in the text must not cut the event short in the view.
+            Text = "你好呀}！",
             Pcm = Pcm16.SineTone(330, TimeSpan.FromMilliseconds(450)),
             RoomUserId = User,
             Epoch = 1,
