@@ -1,0 +1,4 @@
+namespace PetRoom.HostClient;
+
+/// <summary>"room.furniture.catalog.result": the catalogue of buildable pieces, in <see cref="ViewEvent.DataJson"/>.</summary>
+public sealed record FurnitureCatalogResult : ViewEvent;

@@ -1,0 +1,4 @@
+namespace PetRoom.HostClient;
+
+/// <summary>"room.visit.leave": A visit ended.</summary>
+public sealed record VisitLeave : RoomUserEvent;
