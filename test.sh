@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Sets up what a fresh machine lacks for the tests (the virtual screen, xauth, xdotool, the GL, X11 and sound
-# libraries the window library loads), through sudo when not root, then runs every test.
+# libraries the window library loads, python3 for the example host), through sudo when not root, then runs every test.
 # Extra arguments go to `dotnet test` (for example --filter ...).
 set -euo pipefail
 cd "$(dirname "$0")"
 
 packages=(
-  xvfb xauth xdotool fontconfig
+  xvfb xauth xdotool fontconfig python3
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1
   libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1
   libasound2
