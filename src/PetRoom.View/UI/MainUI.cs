@@ -42,9 +42,14 @@ public sealed partial class MainUI : Behaviour
 
     public int LastPlayedActionIndex => lastPlayedActionIndex;
 
-    protected override void Start()
+    // Remembered before the first OnEnable paints the switch, which would otherwise be taken for its own colour.
+    protected override void Awake()
     {
         if (RootGraphic is { } graphic) originalButtonColor = graphic.color;
+    }
+
+    protected override void Start()
+    {
         Wire(rootButton, OnRootButtonClicked);
         Wire(WeatherBtn, OnWeatherClicked);
         Wire(ResetBtn, OnResetClicked);

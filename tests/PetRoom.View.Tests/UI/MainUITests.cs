@@ -68,6 +68,7 @@ public sealed class MainUITests : IDisposable
     {
         var graphic = Main.rootButton!.GetComponent<Image>()!;
         var own = graphic.color;
+        Assert.Equal(new Color(0.99f, 0.83f, 0.45f, 1f), own); // the scene's colour, not the default the first refresh had
 
         Main.SetRootButtonDisabled();
         Assert.False(Main.rootButton.interactable);
