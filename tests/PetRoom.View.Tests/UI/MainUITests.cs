@@ -79,6 +79,23 @@ public sealed class MainUITests : IDisposable
         Assert.Equal(own, graphic.color);
     }
 
+    [Fact]
+    public void A_switch_wired_after_the_panel_was_made_is_still_given_back_its_own_colour()
+    {
+        var own = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var switchObject = new GameObject("LateSwitch", _room.World);
+        switchObject.AddComponent<UIRect>();
+        switchObject.AddComponent<Image>().color = own;
+        var panel = new GameObject("LatePanel", _room.World).AddComponent<MainUI>();
+        panel.rootButton = switchObject.AddComponent<Button>();
+        _room.Room.Step();
+
+        panel.SetRootButtonDisabled();
+        panel.SetRootButtonNormal();
+
+        Assert.Equal(own, switchObject.GetComponent<Image>()!.color);
+    }
+
     [Theory]
     [InlineData(false, false, "[MainUI] 旋转失败：装修模式未开启")]
     [InlineData(true, false, "[MainUI] 旋转失败：未选中任何物体，请先点击选择")]
