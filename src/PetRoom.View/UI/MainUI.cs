@@ -29,6 +29,7 @@ public sealed partial class MainUI : Behaviour
     private int lastPlayedActionIndex = -1;
     private bool isPlayerReady;
     private Color originalButtonColor = Color.White;
+    private bool originalColourTaken;
     private MyPlayerManager? _subscribed;
     private Coroutine? _actionRoutine;
     private Animator? _actionAnimator;
@@ -42,9 +43,13 @@ public sealed partial class MainUI : Behaviour
 
     public int LastPlayedActionIndex => lastPlayedActionIndex;
 
+    // Remembered before the first OnEnable paints the switch, which would otherwise be taken for its own colour;
+    // a switch wired only after creation is remembered at start.
+    protected override void Awake() => RememberOriginalColour();
+
     protected override void Start()
     {
-        if (RootGraphic is { } graphic) originalButtonColor = graphic.color;
+        RememberOriginalColour();
         Wire(rootButton, OnRootButtonClicked);
         Wire(WeatherBtn, OnWeatherClicked);
         Wire(ResetBtn, OnResetClicked);
@@ -104,6 +109,13 @@ public sealed partial class MainUI : Behaviour
     }
 
     private RoomManager? Room => World.GetSingleton<RoomManager>();
+
+    private void RememberOriginalColour()
+    {
+        if (originalColourTaken || RootGraphic is not { } graphic) return;
+        originalButtonColor = graphic.color;
+        originalColourTaken = true;
+    }
 
     private Graphic? RootGraphic => rootButton is null ? null : rootButton.targetGraphic ?? rootButton.GetComponent<Graphic>();
 

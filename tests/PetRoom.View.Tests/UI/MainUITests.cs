@@ -68,6 +68,7 @@ public sealed class MainUITests : IDisposable
     {
         var graphic = Main.rootButton!.GetComponent<Image>()!;
         var own = graphic.color;
+        Assert.Equal(new Color(0.99f, 0.83f, 0.45f, 1f), own); // the scene's colour, not the default the first refresh had
 
         Main.SetRootButtonDisabled();
         Assert.False(Main.rootButton.interactable);
@@ -76,6 +77,23 @@ public sealed class MainUITests : IDisposable
         Main.SetRootButtonNormal();
         Assert.True(Main.rootButton.interactable);
         Assert.Equal(own, graphic.color);
+    }
+
+    [Fact]
+    public void A_switch_wired_after_the_panel_was_made_is_still_given_back_its_own_colour()
+    {
+        var own = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var switchObject = new GameObject("LateSwitch", _room.World);
+        switchObject.AddComponent<UIRect>();
+        switchObject.AddComponent<Image>().color = own;
+        var panel = new GameObject("LatePanel", _room.World).AddComponent<MainUI>();
+        panel.rootButton = switchObject.AddComponent<Button>();
+        _room.Room.Step();
+
+        panel.SetRootButtonDisabled();
+        panel.SetRootButtonNormal();
+
+        Assert.Equal(own, switchObject.GetComponent<Image>()!.color);
     }
 
     [Theory]
