@@ -51,7 +51,7 @@ public partial class HostTransportTests
         HostProbe.Write(host, "{\"token\":\"t0ken\"}");
         HostProbe.Write(host, "garbage");
         HostProbe.Write(host, Upload);
-        Assert.Equal(UploadOut, SkipReady(HostProbe.ReadLine(host), host));
+        Assert.Equal(UploadOut, NextCallAnswer(host));
 
         using (var second = new TcpClient("127.0.0.1", port))
             Assert.Equal(string.Empty, HostProbe.ReadLine(second)); // refused while the first is connected
@@ -76,7 +76,7 @@ public partial class HostTransportTests
             using var host = new TcpClient("127.0.0.1", port);
             Assert.Contains("unity.ready", HostProbe.ReadLine(host), StringComparison.Ordinal);
             HostProbe.Write(host, Upload);
-            Assert.Equal(UploadOut, HostProbe.ReadLine(host));
+            Assert.Equal(UploadOut, NextCallAnswer(host));
             host.Client.Shutdown(SocketShutdown.Send);
             Assert.True(app.WaitForError($"disconnected (end of input)", 10, connection), app.StandardError);
         }
@@ -85,9 +85,15 @@ public partial class HostTransportTests
         Assert.Equal(0, app.WaitForExit(30));
     }
 
-    // A host that connects once the room is up hears "unity.ready" first.
-    private static string SkipReady(string line, TcpClient host)
-        => line.Contains("unity.ready", StringComparison.Ordinal) ? HostProbe.ReadLine(host) : line;
+    // The next frame that is not one of the view's own events ("unity.ready" on arrival, position reports as pets move).
+    private static string NextCallAnswer(TcpClient host)
+    {
+        while (true)
+        {
+            var line = HostProbe.ReadLine(host);
+            if (!line.Contains("\"method\":\"ReceiveMessageFromUnity\"", StringComparison.Ordinal)) return line;
+        }
+    }
 
     [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ListeningPort();
