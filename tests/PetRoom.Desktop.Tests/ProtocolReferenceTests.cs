@@ -20,6 +20,11 @@ public sealed partial class ProtocolReferenceTests
 
         Assert.Equal(HandledEvents(), Named(sections, ProtocolReference.HostToView));
         Assert.Equal(SentEvents(), Named(sections, ProtocolReference.ViewToHost));
+        Assert.Equal(Named(sections, ProtocolReference.ViewToHost), ProtocolReference.SentSamples().Keys.Order(StringComparer.Ordinal));
+        // Every event the view handles is shown as a host sends it.
+        var exampleText = string.Join('\n', ProtocolReference.Examples().SelectMany(e => e.Lines)).Replace("\\\"", "\"", StringComparison.Ordinal);
+        Assert.All(Named(sections, ProtocolReference.HostToView),
+            name => Assert.Contains("\"event\":\"" + name + "\"", exampleText, StringComparison.Ordinal));
     }
 
     public static TheoryData<string> ExampleGroups() => [.. ProtocolReference.Examples().Select(e => e.Group).Distinct()];
@@ -34,6 +39,15 @@ public sealed partial class ProtocolReferenceTests
         // Every group starts in the same own room.
         Run(host, setup);
         foreach (var example in examples.Where(e => e.Group == group)) Run(host, example);
+
+        // Whatever the view sent meanwhile, answers and its own reports alike, has the shape its sample shows.
+        var samples = ProtocolReference.SentSamples();
+        foreach (var frame in host.Frames())
+        {
+            if (!samples.TryGetValue(frame.Name, out var sample)) continue;
+            var mismatch = JsonShape.Mismatch(sample, frame.Data);
+            Assert.True(mismatch is null, $"the sample of {frame.Name} differs from what the view sends: {mismatch}\n{frame}");
+        }
     }
 
     private static void Run(HostConversation host, ReferenceExample example)

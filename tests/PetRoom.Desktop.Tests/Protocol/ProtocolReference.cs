@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace PetRoom.Desktop.Tests.Protocol;
@@ -50,6 +51,22 @@ internal static partial class ProtocolReference
             i = end;
         }
         return examples;
+    }
+
+    /// <summary>The sample envelope of every event the view sends, by event name.</summary>
+    public static Dictionary<string, JsonElement> SentSamples()
+    {
+        var lines = Lines;
+        var samples = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (lines[i] != "<!-- sent -->") continue;
+            Assert.True(i + 3 < lines.Length && lines[i + 1] == "```json" && lines[i + 3] == "```", $"protocol.md line {i + 1}: a sample is one envelope in a json block");
+            using var envelope = JsonDocument.Parse(lines[i + 2]);
+            var name = envelope.RootElement.GetProperty("event").GetString()!;
+            Assert.True(samples.TryAdd(name, envelope.RootElement.GetProperty("data").Clone()), $"protocol.md line {i + 1}: a second sample of {name}");
+        }
+        return samples;
     }
 
     [GeneratedRegex(@"^### `([^`]+)` \((host to view|view to host)\)$")]
