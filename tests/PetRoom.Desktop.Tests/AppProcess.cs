@@ -149,7 +149,8 @@ internal sealed class AppProcess : IDisposable
     private bool WaitFor(Func<string> text, string[] fragments, int timeoutSeconds)
         => WaitUntil(() => fragments.Any(f => text().Contains(f, StringComparison.Ordinal)), timeoutSeconds);
 
-    private bool WaitUntil(Func<bool> seen, int timeoutSeconds)
+    /// <summary>Waits until <paramref name="seen"/> holds, rechecking whenever the app prints a line.</summary>
+    public bool WaitUntil(Func<bool> seen, int timeoutSeconds)
     {
         var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * timeoutSeconds);
         while (Stopwatch.GetTimestamp() < deadline)
