@@ -32,13 +32,16 @@ internal static class WindowApp
             return ExitCodes.NoDisplay;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: edges are smoothed by a post-process, which a software GL draws at a fraction of the cost.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
             return ExitCodes.NoDisplay;
         }
+        var gl = GlState.RendererName();
+        Log.Info($"[Desktop] GL renderer: {(gl.Length == 0 ? "unknown" : gl)} ({(GlRenderers.IsSoftware(gl) ? "software" : "hardware")})");
         try
         {
             return Loop(options, assets);
@@ -87,6 +90,8 @@ internal static class WindowApp
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
+            // A frame's cost is all of it: the step, the draw calls and the swap, where a software GL does its pixel work.
+            var start = Stopwatch.GetTimestamp();
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             Screen.SetResolution(world, width, height);
             focus.Update();
@@ -96,7 +101,6 @@ internal static class WindowApp
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
 
-            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!focus.Minimised)
@@ -114,7 +118,7 @@ internal static class WindowApp
                 var error = ScreenCapture.SavePng(options.ScreenshotPath!);
                 Raylib.EndDrawing();
                 stats.Add(drawn, allocated);
-                Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
+                Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, median {stats.MedianMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
                 if (error is null) return ExitCodes.Ok;
                 Log.Error($"[Desktop] Screenshot failed: {error}");
                 return ExitCodes.Failure;

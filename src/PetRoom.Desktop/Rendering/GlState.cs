@@ -19,6 +19,8 @@ internal static unsafe class GlState
     private const int StencilBufferBit = 0x0400;
     private const int Keep = 0x1E00;
     private const int Replace = 0x1E01;
+    private const int GlRenderer = 0x1F01;
+    private const int Texture2D = 0x0DE1;
 
     private static readonly delegate* unmanaged<int, void> GlDepthFunc;
     private static readonly delegate* unmanaged<int, void> GlEnable;
@@ -28,6 +30,9 @@ internal static unsafe class GlState
     private static readonly delegate* unmanaged<uint, void> GlStencilMask;
     private static readonly delegate* unmanaged<byte, byte, byte, byte, void> GlColorMask;
     private static readonly delegate* unmanaged<int, void> GlClear;
+    private static readonly delegate* unmanaged<int, byte*> GlGetString;
+    private static readonly delegate* unmanaged<int, uint, void> GlBindTexture;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> GlCopyTexSubImage2D;
 
     static GlState()
     {
@@ -45,8 +50,12 @@ internal static unsafe class GlState
             GlStencilMask = (delegate* unmanaged<uint, void>)Export(lib, "glStencilMask");
             GlColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Export(lib, "glColorMask");
             GlClear = (delegate* unmanaged<int, void>)Export(lib, "glClear");
+            GlGetString = (delegate* unmanaged<int, byte*>)Export(lib, "glGetString");
+            GlBindTexture = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
+            GlCopyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Export(lib, "glCopyTexSubImage2D");
             Available = GlDepthFunc != null && GlEnable != null && GlDisable != null && GlStencilFunc != null
-                && GlStencilOp != null && GlStencilMask != null && GlColorMask != null && GlClear != null;
+                && GlStencilOp != null && GlStencilMask != null && GlColorMask != null && GlClear != null
+                && GlGetString != null && GlBindTexture != null && GlCopyTexSubImage2D != null;
             if (Available) return;
         }
     }
@@ -96,6 +105,22 @@ internal static unsafe class GlState
         GlColorMask(1, 1, 1, 1);
         GlStencilMask(0xFF);
         GlDisable(StencilTest);
+    }
+
+    /// <summary>The GL renderer's name (GL_RENDERER), or an empty string when it cannot be asked.</summary>
+    public static string RendererName()
+    {
+        if (!Available) return string.Empty;
+        var name = GlGetString(GlRenderer);
+        return name is null ? string.Empty : new string((sbyte*)name);
+    }
+
+    /// <summary>Copies the lower-left <paramref name="width"/> x <paramref name="height"/> pixels of the frame drawn so far into a texture of at least that size.</summary>
+    public static void CopyFrameTo(uint texture, int width, int height)
+    {
+        GlBindTexture(Texture2D, texture);
+        GlCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        GlBindTexture(Texture2D, 0);
     }
 
     private static void* Export(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var f) ? (void*)f : null;

@@ -27,6 +27,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         OutlinePixels = Location("outlinePixels");
         OutlineCenter = Location("outlineCenter");
         ViewportSize = Location("viewportSize");
+        TexelSize = Location("texelSize");
     }
 
     public string Name { get; }
@@ -62,6 +63,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int OutlineCenter { get; }
 
     public int ViewportSize { get; }
+
+    public int TexelSize { get; }
 
     /// <summary>Compiles a program; a program that fails to compile falls back to raylib's default one, with an error logged.</summary>
     public static GpuProgram Load(string name, string vertex, string fragment)

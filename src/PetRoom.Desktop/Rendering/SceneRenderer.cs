@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _outline;
     private readonly GpuProgram _glow;
     private readonly SceneLights _lights = new();
+    private readonly EdgeSmoothing _edges = new();
     private readonly EngineMaterial _defaultMesh = new(EngineShader.Lit) { Name = "Default" };
     private readonly EngineMaterial _defaultSprite;
     private readonly RlMesh _quad;
@@ -103,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawBlended();
         Raylib.EndMode3D();
+        _edges.Apply();
         EndFrame();
     }
 
@@ -110,6 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _edges.Dispose();
         Raylib.UnloadMesh(_quad);
         Raylib.MemFree(_material.Maps);
         _lit.Dispose();
