@@ -42,7 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = GpuProgram.Load(EngineShader.UnlitName, ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _outline = GpuProgram.Load(EngineShader.OutlineName, ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _glow = GpuProgram.Load(EngineShader.SpriteAdditiveGlowName, ShaderSources.MeshVertex, ShaderSources.GlowFragment);

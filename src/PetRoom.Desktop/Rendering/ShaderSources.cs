@@ -34,15 +34,22 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit program's vertex stage: all lighting is done here, once a vertex instead of once a pixel. The art is
+    /// flat-coloured low-poly, so a light that changes across a face is only a smooth blend of its corners, and a
+    /// large wall is lit evenly. Specular work happens only for glossy materials.
+    /// </summary>
+    public const string LitVertex = """
         #version 330
         #define MAX_LIGHTS 4
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvRect;
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -51,22 +58,18 @@ internal static class ShaderSources
         uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w: 0 directional, 1 point, 2 spot
         uniform vec4 lightDirection[MAX_LIGHTS]; // xyz direction of travel, w: cosine of the spot's half angle
         uniform vec4 lightColor[MAX_LIGHTS];     // rgb linear colour times intensity, w: range
-        out vec4 finalColor;
-
-        // Gamma 2 instead of 2.2: a multiply and a square root instead of six pow() per pixel, and it looks the same.
-        vec3 toLinear(vec3 c) { return c * c; }
-        vec3 toSrgb(vec3 c) { return sqrt(clamp(c, 0.0, 1.0)); }
-
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragSpecular;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Sky above, warm bounce from the floor below: ambient that still shows the form.
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 specular = vec3(0.0);
+            vec3 v = normalize(viewPos - position);
             float shininess = mix(8.0, 48.0, glossiness);
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
@@ -79,7 +82,7 @@ internal static class ShaderSources
                 }
                 else
                 {
-                    vec3 d = lightPosition[i].xyz - fragPosition;
+                    vec3 d = lightPosition[i].xyz - position;
                     float dist = length(d);
                     l = d / max(dist, 1e-4);
                     float range = max(lightColor[i].w, 1e-3);
@@ -93,15 +96,36 @@ internal static class ShaderSources
                 }
                 float ndl = dot(n, l);
                 // Slightly wrapped diffuse: the terminator falls off gently like fabric and wood.
-                float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
-                light += lightColor[i].rgb * diffuse * reach;
-                vec3 h = normalize(l + v);
-                specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * 0.15 * glossiness * reach * step(0.0, ndl);
+                light += lightColor[i].rgb * (clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * reach);
+                if (glossiness > 0.0 && ndl > 0.0)
+                    specular += lightColor[i].rgb * (pow(max(dot(n, normalize(l + v)), 0.0), shininess) * 0.15 * glossiness * reach);
             }
-            vec3 color = albedo * light + specular;
+            fragLight = light;
+            fragSpecular = specular;
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Gamma 2 instead of 2.2: a multiply and a square root instead of six pow() per pixel, and it looks the same.
+            vec3 color = base.rgb * base.rgb * fragLight + fragSpecular;
             // Soft shoulder so bright lamps roll off instead of clipping.
             color = color / (1.0 + max(color - 0.85, 0.0));
-            finalColor = vec4(toSrgb(color), base.a);
+            finalColor = vec4(sqrt(clamp(color, 0.0, 1.0)), base.a);
         }
         """;
 
