@@ -83,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 QueueBlended(r, m, null, Vector3.Dot(r.Transform.Position - eye, forward));
                 continue;
             }
-            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
+            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } shared) continue;
+            var mesh = RoundDetail.For(shared, r, camera, eye, forward);
             var materials = r.SharedMaterials;
             // An outline slot alone (added to a renderer that had none) must not make the piece itself vanish.
             if (materials.Length == 0 || IsAddedOutlineSlot(materials[0])) DrawMesh(mesh, _defaultMesh, r);
