@@ -16,6 +16,9 @@ internal static class WindowApp
     public const string Title = "PetRoom";
     public const int FramesPerSecond = 60;
 
+    /// <summary>An unchanged picture is still drawn afresh this often, in case the window was uncovered or damaged.</summary>
+    public const int MaxReusedFrames = 30;
+
     /// <summary>Game seconds between two frames of a screenshot run.</summary>
     public const double FixedStepSeconds = 1d / FramesPerSecond;
 
@@ -87,6 +90,9 @@ internal static class WindowApp
         var decorationHint = DecorationHint.For(world.Host.Endpoint);
         var focus = new WindowFocus(world);
         var stats = new FrameStats();
+        var changes = new FrameChanges();
+        var reused = 0;
+        var overlaysShown = false;
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
@@ -101,6 +107,21 @@ internal static class WindowApp
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
 
+            // Nothing drawn changed: the last picture stays on screen and this frame only reads input and waits.
+            // Recorded every frame (no short cut), so the comparison is always with the frame before.
+            var changed = changes.Changed(world, width, height);
+            // The text lines over the room are redrawn while shown and once more after they go.
+            var overlays = chat.IsOpen || DecorationHint.IsShown(world);
+            changed |= overlays || overlaysShown;
+            overlaysShown = overlays;
+            if (!screenshot && !changed && !focus.Minimised && ++reused < MaxReusedFrames)
+            {
+                Raylib.PollInputEvents();
+                var rest = (1d / FramesPerSecond) - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (rest > 0) Raylib.WaitTime(rest);
+                continue;
+            }
+            reused = 0;
             Raylib.BeginDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!focus.Minimised)
