@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetRoom.Engine;
 using StbImageSharp;
+using PetRoom.Desktop.Tests.Host;
 using static PetRoom.Desktop.Tests.ScreenshotPixels;
 
 namespace PetRoom.Desktop.Tests;
@@ -27,7 +28,7 @@ public sealed class RoomShotFixture : IDisposable
         {
             if (_image is not null) return _image;
             var png = Path.Combine(_folder, "room.png");
-            var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "30"], underXvfb: true, timeoutSeconds: 120);
+            var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "240"], underXvfb: true, timeoutSeconds: 120);
             if (code != ExitCodes.Ok) throw new InvalidOperationException($"exit code {code}; stderr:\n{stderr}");
             _log = stderr;
             return _image = Load(png);
@@ -67,5 +68,39 @@ public sealed class RoomLookWindowTests(RoomShotFixture shot) : IClassFixture<Ro
         }
         Assert.True(rows >= 20, $"the wall's edge was found on only {rows} rows");
         Assert.True(smoothed >= rows * 3 / 4, $"only {smoothed} of {rows} rows have an in-between colour on the wall's edge");
+    }
+
+    [Fact]
+    public void The_pet_casts_a_shadow_on_the_floor_beside_it_that_is_darker_than_the_open_lit_floor()
+    {
+        var image = shot.Image;
+        using var room = new DemoRoom();
+        Screen.SetResolution(room.World, image.Width, image.Height);
+        room.StepUntilOpen();
+        var camera = Camera.MainOf(room.World)!;
+        var sun = Light.InWorld(room.World).First(l => l.Type == LightType.Directional);
+        Assert.NotEqual(LightShadows.None, sun.Shadows);
+        var torso = room.Pet.Transform.Find("Model/Body/Torso")!.GameObject.GetComponent<MeshRenderer>()!;
+
+        // Where the sunbeam through the middle of the pet's body meets the floor: in its shadow.
+        var centre = torso.Bounds.Center;
+        var dir = Vector3.Normalize(sun.Direction);
+        var onFloor = centre + (dir * (centre.Y / -dir.Y));
+        var shade = Luma(Average(image, camera, onFloor));
+        // The open middle of the room, in full sun.
+        var lit = Luma(Average(image, camera, new Vector3(0.5f, 0f, -1.5f)));
+        Assert.True(shade < 0.85f * lit, $"the floor at {onFloor} reads {shade:F3}, the open floor {lit:F3}");
+
+        // Off the shadow, as far to the other side of the pet, the floor is as bright as the open floor.
+        var beside = centre - (dir * (centre.Y / -dir.Y));
+        beside.Y = 0f;
+        var sunny = Luma(Average(image, camera, beside));
+        Assert.True(sunny > 0.9f * lit, $"the floor on the pet's sunny side reads {sunny:F3}, the open floor {lit:F3}");
+    }
+
+    private static Vector3 Average(ImageResult image, Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return ScreenshotPixels.Average(image, (int)s.X, image.Height - 1 - (int)s.Y);
     }
 }

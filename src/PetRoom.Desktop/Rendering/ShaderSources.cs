@@ -58,16 +58,21 @@ internal static class ShaderSources
         uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w: 0 directional, 1 point, 2 spot
         uniform vec4 lightDirection[MAX_LIGHTS]; // xyz direction of travel, w: cosine of the spot's half angle
         uniform vec4 lightColor[MAX_LIGHTS];     // rgb linear colour times intensity, w: range
+        uniform mat4 shadowMatrix;               // world to the main light's shadow map (0..1 in all three)
+        uniform vec2 shadowBias;                 // x: along the normal in metres, y: in depth
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
+        out vec3 fragSun;
         out vec3 fragSpecular;
+        out vec3 fragShadowPos;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Sky above, warm bounce from the floor below: ambient that still shows the form.
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = vec3(0.0);
             vec3 specular = vec3(0.0);
             vec3 v = normalize(viewPos - position);
             float shininess = mix(8.0, 48.0, glossiness);
@@ -96,12 +101,18 @@ internal static class ShaderSources
                 }
                 float ndl = dot(n, l);
                 // Slightly wrapped diffuse: the terminator falls off gently like fabric and wood.
-                light += lightColor[i].rgb * (clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * reach);
+                vec3 diffuse = lightColor[i].rgb * (clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * reach);
+                // The main (first, directional) light is kept apart, so its shadow can take it away.
+                if (i == 0 && lightPosition[0].w < 0.5) sun = diffuse;
+                else light += diffuse;
                 if (glossiness > 0.0 && ndl > 0.0)
                     specular += lightColor[i].rgb * (pow(max(dot(n, normalize(l + v)), 0.0), shininess) * 0.15 * glossiness * reach);
             }
             fragLight = light;
+            fragSun = sun;
             fragSpecular = specular;
+            // Looked up a little off the surface, so a face does not shadow itself.
+            fragShadowPos = (shadowMatrix * vec4(position + n * shadowBias.x, 1.0)).xyz;
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -113,16 +124,32 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
+        in vec3 fragSun;
         in vec3 fragSpecular;
+        in vec3 fragShadowPos;
         uniform sampler2D texture0;
+        uniform sampler2DShadow texture1;
         uniform vec4 colDiffuse;
+        uniform float shadowOn;
+        uniform vec2 shadowBias;
+        uniform vec2 texelSize;
         out vec4 finalColor;
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float lit = 1.0;
+            vec3 p = fragShadowPos;
+            if (shadowOn > 0.5 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                // Four filtered compares a texel apart: a soft edge for the price of four reads.
+                float z = p.z - shadowBias.y;
+                vec2 d = texelSize;
+                lit = 0.25 * (texture(texture1, vec3(p.xy + vec2(-d.x, -d.y), z)) + texture(texture1, vec3(p.xy + vec2(d.x, -d.y), z))
+                    + texture(texture1, vec3(p.xy + vec2(-d.x, d.y), z)) + texture(texture1, vec3(p.xy + vec2(d.x, d.y), z)));
+            }
             // Gamma 2 instead of 2.2: a multiply and a square root instead of six pow() per pixel, and it looks the same.
-            vec3 color = base.rgb * base.rgb * fragLight + fragSpecular;
+            vec3 color = base.rgb * base.rgb * (fragLight + fragSun * lit) + fragSpecular * lit;
             // Soft shoulder so bright lamps roll off instead of clipping.
             color = color / (1.0 + max(color - 0.85, 0.0));
             finalColor = vec4(sqrt(clamp(color, 0.0, 1.0)), base.a);
@@ -203,6 +230,24 @@ internal static class ShaderSources
         void main()
         {
             finalColor = colDiffuse;
+        }
+        """;
+
+    /// <summary>Depth only, for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 
