@@ -93,6 +93,8 @@ internal static class WindowApp
         var changes = new FrameChanges();
         var reused = 0;
         var overlaysShown = false;
+        var frameOverlay = new FrameOverlay();
+        var overlayDrawn = false;
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
@@ -104,6 +106,7 @@ internal static class WindowApp
             // The line reads its keys first: the key that opens or closes it is not also the room's.
             chat.Poll();
             input.KeyboardTaken = chat.HasKeyboard;
+            if (!chat.HasKeyboard && Raylib.IsKeyPressed(FrameOverlay.ToggleKey)) frameOverlay.Toggle();
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
 
@@ -111,7 +114,7 @@ internal static class WindowApp
             // Recorded every frame (no short cut), so the comparison is always with the frame before.
             var changed = changes.Changed(world, width, height);
             // The text lines over the room are redrawn while shown and once more after they go.
-            var overlays = chat.IsOpen || DecorationHint.IsShown(world);
+            var overlays = chat.IsOpen || DecorationHint.IsShown(world) || frameOverlay.Visible;
             changed |= overlays || overlaysShown;
             overlaysShown = overlays;
             if (!screenshot && !changed && !focus.Minimised && ++reused < MaxReusedFrames)
@@ -131,6 +134,7 @@ internal static class WindowApp
                 help?.Draw(text);
                 decorationHint.Draw(world, text);
                 chat.Draw(text, width, height);
+                frameOverlay.Draw(text, width, Raylib.GetFPS(), stats.LastMs, renderer.DrawCalls, renderer.Triangles);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (screenshot && stats.Frames + 1 >= options.Frames)
@@ -146,6 +150,11 @@ internal static class WindowApp
             }
             Raylib.EndDrawing();
             stats.Add(Stopwatch.GetElapsedTime(start), allocated);
+            if (frameOverlay.Visible != overlayDrawn)
+            {
+                overlayDrawn = frameOverlay.Visible;
+                Log.Debug($"[Desktop] Frame overlay {(overlayDrawn ? "shown" : "hidden")}");
+            }
         }
         Log.Info($"[Desktop] Window closed ({(shutdown.IsRequested ? shutdown.Reason : "by the user")}) after {stats.Frames} frames");
         return ExitCodes.Ok;

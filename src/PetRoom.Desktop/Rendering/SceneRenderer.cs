@@ -36,6 +36,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMap _shadows = new();
     private readonly GpuProgram _depthOnly;
     private bool _shadowsThisFrame;
+
+    /// <summary>Meshes drawn in the last frame, shadow pass included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, shadow pass included.</summary>
+    public int Triangles { get; private set; }
     private readonly EngineMaterial _defaultMesh = new(EngineShader.Lit) { Name = "Default" };
     private readonly EngineMaterial _defaultSprite;
     private readonly RlMesh _quad;
@@ -58,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(World world)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var camera = Camera.MainOf(world);
         if (camera is null)
         {
@@ -343,6 +351,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.Set(program.UvRect, uvRect);
         program.Set(program.Glossiness, glossiness);
         Raylib.DrawMesh(mesh, _material, model);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private GpuProgram ProgramFor(string shaderName) => shaderName switch
