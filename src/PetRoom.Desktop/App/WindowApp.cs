@@ -43,6 +43,7 @@ internal static class WindowApp
             Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
             return ExitCodes.NoDisplay;
         }
+        SetIcon();
         var gl = GlState.RendererName();
         Log.Info($"[Desktop] GL renderer: {(gl.Length == 0 ? "unknown" : gl)} ({(GlRenderers.IsSoftware(gl) ? "software" : "hardware")})");
         try
@@ -52,6 +53,17 @@ internal static class WindowApp
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = IconArt.Paint(size);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels; the array only has to live through the call.
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
