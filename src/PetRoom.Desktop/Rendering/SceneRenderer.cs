@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _outline;
     private readonly GpuProgram _glow;
     private readonly SceneLights _lights = new();
-    private readonly EdgeSmoothing _edges = new();
+    private readonly EdgeSmoothing _edges = new(GlRenderers.IsSoftware(GlState.RendererName()));
     private readonly ShadowMap _shadows = new();
     private readonly GpuProgram _depthOnly;
     private bool _shadowsThisFrame;

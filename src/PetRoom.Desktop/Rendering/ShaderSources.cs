@@ -267,10 +267,10 @@ internal static class ShaderSources
 
     /// <summary>
     /// Fast approximate anti-aliasing of the drawn scene: finds the edge direction from the luma of the four
-    /// diagonal neighbours and blends along it, with a two-tap and a four-tap estimate, keeping the wider one
+    /// diagonal neighbours and blends along it (for a GPU, where its reads are cheap), with a two-tap and a four-tap estimate, keeping the wider one
     /// only while it stays inside the local luma range. Nine texture reads a pixel, flat areas leave early.
     /// </summary>
-    public const string EdgeSmoothingFragment = """
+    public const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -303,6 +303,38 @@ internal static class ShaderSources
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lB = luma(b);
             finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing of the drawn scene, cheap enough for a software GL: five unfiltered reads a pixel (itself and
+    /// its four neighbours, the copy lies pixel for pixel under the window). Where the luma changes sharply the pixel
+    /// is blended with the two neighbours across the edge, in proportion to the contrast; flat areas keep their colour.
+    /// A stair-stepped line so gets in-between colours on both sides.
+    /// </summary>
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
+            vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
+            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float range = max(lm, max(max(ln, ls), max(le, lw))) - min(lm, min(min(ln, ls), min(le, lw)));
+            // Across a horizontal edge the change is vertical: blend with the pixels above and below, else beside.
+            bool horizontal = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec3 across = horizontal ? (n + s) * 0.5 : (e + w) * 0.5;
+            float k = smoothstep(0.05, 0.3, range) * 0.5;
+            finalColor = vec4(mix(m, across, k), 1.0);
         }
         """;
 }
