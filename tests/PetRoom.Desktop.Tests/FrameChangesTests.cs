@@ -12,6 +12,9 @@ public sealed class FrameChangesTests : IDisposable
     private readonly Camera _camera;
     private readonly Light _light;
     private readonly FrameChanges _changes = new();
+    private readonly Canvas _canvas;
+    private readonly PetRoom.Engine.Image _image;
+    private readonly Label _label;
 
     public FrameChangesTests()
     {
@@ -24,6 +27,15 @@ public sealed class FrameChangesTests : IDisposable
         _piece.AddComponent<MeshRenderer>().SharedMaterials = [new Material(Shader.Lit)];
         _sprite = new GameObject("sprite", _world);
         _sprite.AddComponent<SpriteRenderer>();
+        _canvas = new GameObject("ui", _world).AddComponent<Canvas>();
+        var badge = new GameObject("badge", _world);
+        badge.Transform.SetParent(_canvas.Transform);
+        _image = badge.AddComponent<PetRoom.Engine.Image>();
+        var caption = new GameObject("caption", _world);
+        caption.Transform.SetParent(_canvas.Transform);
+        caption.AddComponent<UIRect>();
+        _label = caption.AddComponent<Label>();
+        _label.text = "hello";
         _world.Step(1d / 60d);
     }
 
@@ -35,6 +47,7 @@ public sealed class FrameChangesTests : IDisposable
         "give the material a texture", "swap the mesh", "edit the mesh", "hide the renderer", "deactivate the object",
         "add a material", "dim the light", "move the light", "switch the light off", "add a piece", "destroy a piece",
         "recolour the sprite", "flip the sprite", "change the background",
+        "tint the ui image", "change the caption", "enlarge the caption's font", "move the caption", "hide the canvas",
     ];
 
     [Theory]
@@ -73,12 +86,11 @@ public sealed class FrameChangesTests : IDisposable
     }
 
     [Fact]
-    public void An_active_canvas_always_draws()
+    public void A_caption_set_again_to_the_same_words_is_no_change()
     {
-        new GameObject("ui", _world).AddComponent<Canvas>();
-        _world.Step(1d / 60d);
-        Assert.True(_changes.Changed(_world, 1280, 720));
-        Assert.True(_changes.Changed(_world, 1280, 720));
+        _changes.Changed(_world, 1280, 720);
+        _label.text = string.Concat("hel", "lo");
+        Assert.False(_changes.Changed(_world, 1280, 720));
     }
 
     private void Apply(string edit)
@@ -123,6 +135,11 @@ public sealed class FrameChangesTests : IDisposable
             case "destroy a piece": EngineObject.Destroy(_piece); break;
             case "recolour the sprite": sprite.Color = new Color(0.5f, 0.5f, 0.5f); break;
             case "flip the sprite": sprite.FlipX = true; break;
+            case "tint the ui image": _image.color = new Color(1f, 1f, 1f, 0.5f); break;
+            case "change the caption": _label.text = "hello!"; break;
+            case "enlarge the caption's font": _label.fontSize += 2; break;
+            case "move the caption": _label.GetComponent<UIRect>()!.anchoredPosition += new Vector2(3f, 0f); break;
+            case "hide the canvas": _canvas.GameObject.SetActive(false); break;
             case "change the background": _camera.BackgroundColor = new Color(0.1f, 0.2f, 0.3f); break;
             default: throw new ArgumentOutOfRangeException(nameof(edit), edit, null);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetRoom.Engine;
 using EngineColor = PetRoom.Engine.Color;
@@ -7,12 +8,14 @@ namespace PetRoom.Desktop;
 /// <summary>
 /// Tells whether a frame would draw the same picture as the last one, so an idle window can present it again
 /// instead of drawing it. Everything that reaches the picture is written down as numbers (each renderer's
-/// state, transform, mesh and materials, the lights, the main camera, the screen size) and compared with the
-/// last frame's list, exactly. Any active canvas counts as a change: the UI is not tracked in detail, so it
-/// is always redrawn. Allocation-free once the list has grown. Main thread.
+/// state, transform, mesh and materials, the lights, the main camera, the screen size, each canvas graphic's
+/// place, tint, sprite or text) and compared with the last frame's list, exactly. Allocation-free once the
+/// list has grown. Main thread.
 /// </summary>
 internal sealed class FrameChanges
 {
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<CanvasItem> _items = [];
     private long[] _last = new long[256];
     private long[] _now = new long[256];
     private int _lastCount = -1;
@@ -32,7 +35,7 @@ internal sealed class FrameChanges
     /// <summary>Forgets the last frame, so the next call reports a change.</summary>
     public void Invalidate() => _lastCount = -1;
 
-    /// <summary>Writes the frame down; true when something is present that is not tracked and must always be redrawn.</summary>
+    /// <summary>Writes the frame down; true when something is present that must always be redrawn.</summary>
     private bool Record(World world, int width, int height)
     {
         Add(width);
@@ -101,10 +104,64 @@ internal sealed class FrameChanges
                 Add(m.MainTexture is { } tex ? (Id(tex) * 31L) + tex.Version : 0);
             }
         }
-        var canvases = Canvas.InWorld(world);
-        for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) return true;
+        RecordUi(world);
         return false;
+    }
+
+    /// <summary>Each canvas's graphics as the UI renderer sees them: what, where, tint and alpha, sprite or text.</summary>
+    private void RecordUi(World world)
+    {
+        Canvas.GetRootCanvasesInDrawOrder(world, _canvases);
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            Add(Id(canvas));
+            Add((int)canvas.renderMode);
+            Add(canvas.sortingOrder);
+            canvas.CollectGraphics(_items);
+            for (var i = 0; i < _items.Count; i++)
+            {
+                var item = _items[i];
+                var g = item.Graphic;
+                Add(Id(g));
+                Add(g.color);
+                Add(g.TintColor);
+                Add(item.Alpha);
+                UIRect.Resolve(g.Transform, out var rect, out var toWorld);
+                Add(rect.x);
+                Add(rect.y);
+                Add(rect.width);
+                Add(rect.height);
+                Add(toWorld);
+                if (g is PetRoom.Engine.Image image)
+                {
+                    Add(image.sprite is { } s ? Id(s) : 0);
+                    Add(image.sprite?.Texture is { } t ? t.Version : 0);
+                }
+                else if (g is Label label)
+                {
+                    // Text compared by content: the same words in a new string are the same picture.
+                    Add(string.GetHashCode(label.text, StringComparison.Ordinal));
+                    Add(label.text.Length);
+                    Add(label.font is { } f ? Id(f) : 0);
+                    Add(label.fontSize);
+                    Add((int)label.alignment);
+                    Add(((int)label.horizontalOverflow * 16) + (int)label.verticalOverflow);
+                    Add(label.lineSpacing);
+                    Add(label.resizeTextForBestFit ? label.resizeTextMinSize + (label.resizeTextMaxSize * 4096L) : -1);
+                }
+            }
+            _items.Clear();
+        }
+        _canvases.Clear();
+    }
+
+    private void Add(Matrix4x4 m)
+    {
+        Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14);
+        Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
+        Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34);
+        Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
     }
 
     private static long Id(object o) => RuntimeHelpers.GetHashCode(o);
