@@ -16,6 +16,16 @@ internal static class ScreenshotPixels
         return new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]) / 255f;
     }
 
+    /// <summary>The mean colour of the 5x5 pixels around column <paramref name="cx"/>, row <paramref name="cy"/> from the top.</summary>
+    public static Vector3 Average(ImageResult image, int cx, int cy)
+    {
+        var sum = Vector3.Zero;
+        for (var dy = -2; dy <= 2; dy++)
+            for (var dx = -2; dx <= 2; dx++)
+                sum += Rgb(image, Math.Clamp(cx + dx, 0, image.Width - 1), Math.Clamp(cy + dy, 0, image.Height - 1));
+        return sum / 25f;
+    }
+
     public static Vector3 Rgb(PetRoom.Engine.Color color) => new(color.r, color.g, color.b);
 
     /// <summary>The colour with its brightness taken out, so lit and shaded parts of one surface compare alike.</summary>

@@ -140,14 +140,5 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains($"[Desktop] Screenshot failed: cannot write {png}", stderr);
     }
 
-    private static Vector3 Average(ImageResult image, int cx, int cy)
-    {
-        var sum = Vector3.Zero;
-        for (var dy = -2; dy <= 2; dy++)
-            for (var dx = -2; dx <= 2; dx++)
-                sum += Rgb(image, Math.Clamp(cx + dx, 0, image.Width - 1), Math.Clamp(cy + dy, 0, image.Height - 1));
-        return sum / 25f;
-    }
-
     private static float Luma(Vector3 rgb) => (0.2126f * rgb.X) + (0.7152f * rgb.Y) + (0.0722f * rgb.Z);
 }

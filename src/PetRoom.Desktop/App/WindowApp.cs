@@ -16,6 +16,9 @@ internal static class WindowApp
     public const string Title = "PetRoom";
     public const int FramesPerSecond = 60;
 
+    /// <summary>An unchanged picture is still drawn afresh this often, in case the window was uncovered or damaged.</summary>
+    public const int MaxReusedFrames = 30;
+
     /// <summary>Game seconds between two frames of a screenshot run.</summary>
     public const double FixedStepSeconds = 1d / FramesPerSecond;
 
@@ -32,13 +35,17 @@ internal static class WindowApp
             return ExitCodes.NoDisplay;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: edges are smoothed by a post-process, which a software GL draws at a fraction of the cost.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowSize.Width, options.WindowSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
             return ExitCodes.NoDisplay;
         }
+        SetIcon();
+        var gl = GlState.RendererName();
+        Log.Info($"[Desktop] GL renderer: {(gl.Length == 0 ? "unknown" : gl)} ({(GlRenderers.IsSoftware(gl) ? "software" : "hardware")})");
         try
         {
             return Loop(options, assets);
@@ -46,6 +53,17 @@ internal static class WindowApp
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = IconArt.Paint(size);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels; the array only has to live through the call.
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
@@ -90,9 +108,16 @@ internal static class WindowApp
         // A screenshot run measures the real cost of a frame, so it does not wait for the frame rate.
         var pacing = new FramePacing(world.Application, FramesPerSecond, unpaced: screenshot);
         var stats = new FrameStats();
+        var changes = new FrameChanges();
+        var reused = 0;
+        var overlaysShown = false;
+        var frameOverlay = new FrameOverlay();
+        var overlayDrawn = false;
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
+            // A frame's cost is all of it: the step, the draw calls and the swap, where a software GL does its pixel work.
+            var start = Stopwatch.GetTimestamp();
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             Screen.SetResolution(world, width, height);
             focus.Update();
@@ -103,12 +128,28 @@ internal static class WindowApp
             var mouse = Raylib.GetMousePosition();
             input.PointerTaken = panel.Covers(mouse.X, mouse.Y);
             if (input.PointerTaken && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) panel.Click(mouse.X, mouse.Y);
+            if (!chat.HasKeyboard && Raylib.IsKeyPressed(FrameOverlay.ToggleKey)) frameOverlay.Toggle();
             if (fixedStep is null) world.Step();
             else world.Step(FixedStepSeconds);
             keyHelp.Update(world.Input);
             panel.Update(world.Input);
 
-            var start = Stopwatch.GetTimestamp();
+            // Nothing drawn changed: the last picture stays on screen and this frame only reads input and waits.
+            // Recorded every frame (no short cut), so the comparison is always with the frame before.
+            var changed = changes.Changed(world, width, height);
+            // The text lines over the room are redrawn while shown and once more after they go.
+            var overlays = chat.IsOpen || DecorationHint.IsShown(world) || frameOverlay.Visible || panel.IsOpen || keyHelp.IsOpen
+                || skinToast.Current(world.Time.RealtimeSinceStartupAsDouble) is not null;
+            changed |= overlays || overlaysShown;
+            overlaysShown = overlays;
+            if (!screenshot && !changed && !focus.Minimised && ++reused < MaxReusedFrames)
+            {
+                Raylib.PollInputEvents();
+                var rest = (1d / FramesPerSecond) - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (rest > 0) Raylib.WaitTime(rest);
+                continue;
+            }
+            reused = 0;
             Raylib.BeginDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!focus.Minimised)
@@ -121,6 +162,7 @@ internal static class WindowApp
                 skinToast.Draw(text, world.Time.RealtimeSinceStartupAsDouble, width);
                 keyHelp.Draw(text, width, height);
                 chat.Draw(text, width, height);
+                frameOverlay.Draw(text, width, Raylib.GetFPS(), stats.LastMs, renderer.DrawCalls, renderer.Triangles);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (screenshot && stats.Frames + 1 >= options.Frames)
@@ -129,13 +171,18 @@ internal static class WindowApp
                 var error = ScreenCapture.SavePng(options.ScreenshotPath!);
                 Raylib.EndDrawing();
                 stats.Add(drawn, allocated);
-                Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
+                Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, median {stats.MedianMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
                 if (error is null) return ExitCodes.Ok;
                 Log.Error($"[Desktop] Screenshot failed: {error}");
                 return ExitCodes.Failure;
             }
             Raylib.EndDrawing();
             stats.Add(Stopwatch.GetElapsedTime(start), allocated);
+            if (frameOverlay.Visible != overlayDrawn)
+            {
+                overlayDrawn = frameOverlay.Visible;
+                Log.Debug($"[Desktop] Frame overlay {(overlayDrawn ? "shown" : "hidden")}");
+            }
         }
         Log.Info($"[Desktop] Window closed ({(shutdown.IsRequested ? shutdown.Reason : "by the user")}) after {stats.Frames} frames");
         return ExitCodes.Ok;

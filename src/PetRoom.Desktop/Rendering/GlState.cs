@@ -19,6 +19,17 @@ internal static unsafe class GlState
     private const int StencilBufferBit = 0x0400;
     private const int Keep = 0x1E00;
     private const int Replace = 0x1E01;
+    private const int GlRenderer = 0x1F01;
+    private const int Texture2D = 0x0DE1;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int Linear = 0x2601;
+    private const int ClampToEdge = 0x812F;
 
     private static readonly delegate* unmanaged<int, void> GlDepthFunc;
     private static readonly delegate* unmanaged<int, void> GlEnable;
@@ -28,6 +39,11 @@ internal static unsafe class GlState
     private static readonly delegate* unmanaged<uint, void> GlStencilMask;
     private static readonly delegate* unmanaged<byte, byte, byte, byte, void> GlColorMask;
     private static readonly delegate* unmanaged<int, void> GlClear;
+    private static readonly delegate* unmanaged<int, byte*> GlGetString;
+    private static readonly delegate* unmanaged<int, int, int, void> GlTexParameteri;
+    private static readonly delegate* unmanaged<int, void> GlDrawBuffer;
+    private static readonly delegate* unmanaged<int, uint, void> GlBindTexture;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> GlCopyTexSubImage2D;
 
     static GlState()
     {
@@ -45,8 +61,15 @@ internal static unsafe class GlState
             GlStencilMask = (delegate* unmanaged<uint, void>)Export(lib, "glStencilMask");
             GlColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Export(lib, "glColorMask");
             GlClear = (delegate* unmanaged<int, void>)Export(lib, "glClear");
+            GlGetString = (delegate* unmanaged<int, byte*>)Export(lib, "glGetString");
+            GlTexParameteri = (delegate* unmanaged<int, int, int, void>)Export(lib, "glTexParameteri");
+            GlDrawBuffer = (delegate* unmanaged<int, void>)Export(lib, "glDrawBuffer");
+            GlBindTexture = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
+            GlCopyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Export(lib, "glCopyTexSubImage2D");
             Available = GlDepthFunc != null && GlEnable != null && GlDisable != null && GlStencilFunc != null
-                && GlStencilOp != null && GlStencilMask != null && GlColorMask != null && GlClear != null;
+                && GlStencilOp != null && GlStencilMask != null && GlColorMask != null && GlClear != null
+                && GlGetString != null && GlBindTexture != null && GlCopyTexSubImage2D != null
+                && GlTexParameteri != null && GlDrawBuffer != null;
             if (Available) return;
         }
     }
@@ -97,6 +120,38 @@ internal static unsafe class GlState
         GlStencilMask(0xFF);
         GlDisable(StencilTest);
     }
+
+    /// <summary>The GL renderer's name (GL_RENDERER), or an empty string when it cannot be asked.</summary>
+    public static string RendererName()
+    {
+        if (!Available) return string.Empty;
+        var name = GlGetString(GlRenderer);
+        return name is null ? string.Empty : new string((sbyte*)name);
+    }
+
+    /// <summary>Copies the lower-left <paramref name="width"/> x <paramref name="height"/> pixels of the frame drawn so far into a texture of at least that size.</summary>
+    public static void CopyFrameTo(uint texture, int width, int height)
+    {
+        GlBindTexture(Texture2D, texture);
+        GlCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        GlBindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Makes a depth texture comparable in a shader (sampler2DShadow) with filtered, clamped lookups.</summary>
+    public static void MakeShadowTexture(uint texture)
+    {
+        GlBindTexture(Texture2D, texture);
+        GlTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        GlTexParameteri(Texture2D, TextureCompareFunc, LessEqual);
+        GlTexParameteri(Texture2D, TextureMinFilter, Linear);
+        GlTexParameteri(Texture2D, TextureMagFilter, Linear);
+        GlTexParameteri(Texture2D, TextureWrapS, ClampToEdge);
+        GlTexParameteri(Texture2D, TextureWrapT, ClampToEdge);
+        GlBindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Draws no colour into the bound framebuffer (a depth-only target).</summary>
+    public static void DrawNoColor() => GlDrawBuffer(0);
 
     private static void* Export(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var f) ? (void*)f : null;
 }

@@ -27,6 +27,10 @@ internal sealed unsafe class GpuProgram : IDisposable
         OutlinePixels = Location("outlinePixels");
         OutlineCenter = Location("outlineCenter");
         ViewportSize = Location("viewportSize");
+        TexelSize = Location("texelSize");
+        ShadowOn = Location("shadowOn");
+        ShadowMatrix = Location("shadowMatrix");
+        ShadowBias = Location("shadowBias");
     }
 
     public string Name { get; }
@@ -63,6 +67,14 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public int ViewportSize { get; }
 
+    public int TexelSize { get; }
+
+    public int ShadowOn { get; }
+
+    public int ShadowMatrix { get; }
+
+    public int ShadowBias { get; }
+
     /// <summary>Compiles a program; a program that fails to compile falls back to raylib's default one, with an error logged.</summary>
     public static GpuProgram Load(string name, string vertex, string fragment)
     {
@@ -95,6 +107,11 @@ internal sealed unsafe class GpuProgram : IDisposable
     public void Set(int location, Vector4 value)
     {
         if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    public void Set(int location, Matrix4x4 value)
+    {
+        if (location >= 0) Raylib.SetShaderValueMatrix(Shader, location, value);
     }
 
     public void Set(int location, Vector4[] values, int count)

@@ -32,6 +32,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _outline;
     private readonly GpuProgram _glow;
     private readonly SceneLights _lights = new();
+    private readonly EdgeSmoothing _edges = new(GlRenderers.IsSoftware(GlState.RendererName()));
+    private readonly ShadowMap _shadows = new();
+    private readonly GpuProgram _depthOnly;
+    private bool _shadowsThisFrame;
+
+    /// <summary>Meshes drawn in the last frame, shadow pass included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, shadow pass included.</summary>
+    public int Triangles { get; private set; }
     private readonly EngineMaterial _defaultMesh = new(EngineShader.Lit) { Name = "Default" };
     private readonly EngineMaterial _defaultSprite;
     private readonly RlMesh _quad;
@@ -41,10 +51,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        _lit = GpuProgram.Load(EngineShader.LitName, ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = GpuProgram.Load(EngineShader.UnlitName, ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _outline = GpuProgram.Load(EngineShader.OutlineName, ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _glow = GpuProgram.Load(EngineShader.SpriteAdditiveGlowName, ShaderSources.MeshVertex, ShaderSources.GlowFragment);
+        _depthOnly = GpuProgram.Load("Depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _defaultSprite = new EngineMaterial(EngineShader.Find(EngineShader.UnlitName) ?? EngineShader.Lit) { Name = "Sprite Default" };
         _material = Raylib.LoadMaterialDefault();
         _quad = SpriteQuad.Upload();
@@ -53,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(World world)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var camera = Camera.MainOf(world);
         if (camera is null)
         {
@@ -62,8 +75,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(ToRl(camera.BackgroundColor));
         GlState.ClearStencil();
+        var lights = Light.InWorld(world);
+        _lights.Gather(lights);
+        DrawShadowMap(world, camera, lights);
         RaylibSpace.BeginCamera(camera);
-        _lights.Gather(Light.InWorld(world));
         _lights.Apply(_lit);
         _lit.Set(_lit.ViewPosition, RaylibSpace.Point(camera.Transform.Position));
 
@@ -82,7 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 QueueBlended(r, m, null, Vector3.Dot(r.Transform.Position - eye, forward));
                 continue;
             }
-            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
+            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { } shared) continue;
+            var mesh = RoundDetail.For(shared, r, camera, eye, forward);
+            if (r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var materials = r.SharedMaterials;
             // An outline slot alone (added to a renderer that had none) must not make the piece itself vanish.
             if (materials.Length == 0 || IsAddedOutlineSlot(materials[0])) DrawMesh(mesh, _defaultMesh, r);
@@ -103,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawBlended();
         Raylib.EndMode3D();
+        _edges.Apply();
         EndFrame();
     }
 
@@ -110,12 +128,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _edges.Dispose();
+        _shadows.Dispose();
+        _depthOnly.Dispose();
         Raylib.UnloadMesh(_quad);
         Raylib.MemFree(_material.Maps);
         _lit.Dispose();
         _unlit.Dispose();
         _outline.Dispose();
         _glow.Dispose();
+    }
+
+    /// <summary>
+    /// Draws the depth of the shadow casters from the main directional light, when it casts shadows, over the box of
+    /// everything drawn; hands the map to the lit program. Blended, highlight and sprite draws cast no shadow.
+    /// </summary>
+    private void DrawShadowMap(World world, Camera camera, IReadOnlyList<Light> lights)
+    {
+        _shadowsThisFrame = false;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        if (!_shadows.Available) return;
+        Light? sun = null;
+        for (var i = 0; i < lights.Count && sun is null; i++)
+            if (lights[i].Type == LightType.Directional && lights[i].IsActiveAndEnabled) sun = lights[i];
+        if (sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0f) return;
+
+        var renderers = Renderer.InWorld(world);
+        var any = false;
+        var box = default(Bounds);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Drawn(r, camera)) continue;
+            var b = r.Bounds;
+            if (any) box.Encapsulate(b);
+            else box = b;
+            any = true;
+        }
+        if (!any) return;
+        var scene = new Bounds(RaylibSpace.Point(box.Center), box.Size);
+        _shadows.Begin(RaylibSpace.Point(sun.Direction), scene);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.ShadowCastingMode == ShadowCastingMode.Off || !Drawn(r, camera) || !CastsShadow(r)) continue;
+            var mesh = RoundDetail.For(r.GetComponent<MeshFilter>()!.SharedMesh!, r, camera, camera.Transform.Position, camera.Transform.Forward);
+            if (!_meshes.TryGet(mesh, out var gpu)) continue;
+            if (r.ShadowCastingMode == ShadowCastingMode.TwoSided) Rlgl.DisableBackfaceCulling();
+            Draw(gpu, _depthOnly, _textures.White, RlColor.White, RaylibSpace.Model(r.Transform.LocalToWorldMatrix), FullUv, 0f);
+            Rlgl.EnableBackfaceCulling();
+        }
+        _shadows.End();
+
+        _shadowsThisFrame = true;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadows.Texture;
+        _lit.Set(_lit.ShadowMatrix, _shadows.WorldToMap);
+        // Soft lights blur over more of the map than hard ones.
+        var spread = sun.Shadows == LightShadows.Soft ? 1f : 0.5f;
+        _lit.Set(_lit.TexelSize, new Vector2(spread / ShadowMap.Size));
+        _lit.Set(_lit.ShadowBias, new Vector2(_shadows.TexelMetres * 3f, 0.002f));
+    }
+
+    private static bool Drawn(Renderer r, Camera camera)
+        => r is not SpriteRenderer && r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.GameObject.Layer)) != 0
+            && r.GetComponent<MeshFilter>()?.SharedMesh is not null;
+
+    /// <summary>An opaque piece: its first material draws solid (outlines, masks and see-through pieces cast nothing).</summary>
+    private static bool CastsShadow(Renderer r)
+    {
+        var materials = r.SharedMaterials;
+        if (materials.Length == 0) return true;
+        var m = materials[0];
+        if (m is null) return false;
+        if (IsAddedOutlineSlot(m)) return true;
+        return !IsHighlight(m.Shader.Name) && m.RenderQueue < BlendedQueueStart && m.Color.a >= OpaqueAlpha;
     }
 
     private void QueueBlended(Renderer renderer, EngineMaterial material, EngineMesh? mesh, float depth)
@@ -165,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var program = ProgramFor(shaderName);
+        if (program == _lit) _lit.Set(_lit.ShadowOn, _shadowsThisFrame && renderer.ReceiveShadows ? 1f : 0f);
         Draw(gpu, program, _textures.Get(material.MainTexture), ToRl(material.Color), model, FullUv, material.GetFloat("_Glossiness"));
         if (shaderName != EngineShader.OutlineName) return;
         // The hull behind the object, grown along the normals: only its inside shows, as a rim.
@@ -264,6 +351,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.Set(program.UvRect, uvRect);
         program.Set(program.Glossiness, glossiness);
         Raylib.DrawMesh(mesh, _material, model);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private GpuProgram ProgramFor(string shaderName) => shaderName switch

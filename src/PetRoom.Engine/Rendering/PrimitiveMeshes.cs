@@ -12,11 +12,46 @@ public static class PrimitiveMeshes
 {
     private const int Segments = 24;
 
+    /// <summary>Segments around of the coarser round shapes, finest first after the full one (see <see cref="GetRound"/>).</summary>
+    public static readonly int[] RoundDetailSegments = [Segments, 16, 10, 6];
+
     private static readonly Lazy<Mesh>[] Meshes = [.. Enum.GetValues<PrimitiveType>().Select(t => new Lazy<Mesh>(() => Build(t)))];
+
+    private static readonly Lazy<Mesh>[] Spheres = Rounds(PrimitiveType.Sphere);
+    private static readonly Lazy<Mesh>[] Capsules = Rounds(PrimitiveType.Capsule);
 
     /// <exception cref="ArgumentOutOfRangeException">Not a defined shape.</exception>
     public static Mesh Get(PrimitiveType type)
         => (uint)type < (uint)Meshes.Length ? Meshes[(int)type].Value : throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive");
+
+    /// <summary>
+    /// The sphere or capsule at a detail level: 0 is the shape <see cref="Get"/> returns, higher levels have fewer
+    /// segments (<see cref="RoundDetailSegments"/>) and rings, same size and shape, for pieces small on screen.
+    /// Null for any other shape or level.
+    /// </summary>
+    public static Mesh? GetRound(PrimitiveType type, int level)
+    {
+        if ((uint)level >= (uint)RoundDetailSegments.Length) return null;
+        if (level == 0) return type is PrimitiveType.Sphere or PrimitiveType.Capsule ? Get(type) : null;
+        return type switch
+        {
+            PrimitiveType.Sphere => Spheres[level].Value,
+            PrimitiveType.Capsule => Capsules[level].Value,
+            _ => null,
+        };
+    }
+
+    private static Lazy<Mesh>[] Rounds(PrimitiveType type)
+        => [.. RoundDetailSegments.Select(segments => new Lazy<Mesh>(() => BuildRound(type, segments)))];
+
+    private static Mesh BuildRound(PrimitiveType type, int segments)
+    {
+        var b = new MeshBuilder();
+        // Rings keep the full shape's proportion to segments: 8 per hemisphere of the sphere and 4 of the capsule at 24.
+        var rings = Math.Max(2, type == PrimitiveType.Sphere ? segments / 3 : segments / 6);
+        b.AddRevolution(type == PrimitiveType.Sphere ? Hemispheres(0f, 0f, rings) : Hemispheres(-0.5f, 0.5f, rings), segments);
+        return b.ToMesh(type.ToString());
+    }
 
     private static Mesh Build(PrimitiveType type)
     {
