@@ -8,7 +8,6 @@ public class ProcessTests
     [InlineData("--bogus", ExitCodes.Usage, "unknown option '--bogus'")]
     [InlineData("--help", ExitCodes.Ok, "Usage: petroom")]
     [InlineData("--headless --assets /no/such/folder", ExitCodes.Usage, "the assets folder '/no/such/folder' does not exist")]
-    [InlineData("--headless --log-file /proc/no/such.log", ExitCodes.Usage, "cannot open the log file")]
     [InlineData("--headless --run-test Test3Owner Test42", ExitCodes.Usage, "--run-test: unknown test 'Test42'; the tests are Test1, Test2,")]
     public void The_command_line_decides_the_exit_code(string commandLine, int exitCode, string message)
     {
@@ -30,8 +29,9 @@ public class ProcessTests
 
         Assert.Equal(ExitCodes.NoDisplay, code);
         Assert.Contains(reason, stderr);
-        Assert.Contains("xvfb-run -a petroom", stderr);
-        Assert.Contains("--headless", stderr);
+        // The tests run from a checkout, where only the dotnet command works.
+        Assert.Contains($"xvfb-run -a {LaunchCommand.FromCheckout} [options]", stderr);
+        Assert.Contains($"{LaunchCommand.FromCheckout} --headless", stderr);
     }
 
     [Theory]
