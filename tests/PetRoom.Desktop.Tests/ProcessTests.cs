@@ -34,6 +34,26 @@ public class ProcessTests
         Assert.Contains($"{LaunchCommand.FromCheckout} --headless", stderr);
     }
 
+    [Fact]
+    public void A_normal_start_logs_no_warning_and_only_a_handful_of_lines_until_the_room_is_up()
+    {
+        using var app = AppProcess.Start(["--headless"]);
+        Assert.True(app.WaitForError("[DemoHost] room.init.success", 60), app.StandardError);
+        app.CloseInput();
+        Assert.Equal(ExitCodes.Ok, app.WaitForExit(30));
+
+        // "HH:mm:ss.fff LEVEL message"
+        var lines = app.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => (Level: l.Length > 18 ? l[13..18].Trim() : "", Message: l.Length > 19 ? l[19..].TrimEnd('\r') : l)).ToList();
+        Assert.DoesNotContain(lines, l => l.Level is "WARN" or "ERROR");
+        var up = lines.FindIndex(l => l.Message.StartsWith("[Desktop] Room up", StringComparison.Ordinal));
+        Assert.True(up > 0, app.StandardError);
+        string[] startUp = ["[Desktop] PetRoom ", "[Desktop] Assets from ", "[Audio] Output device: ", "[Host] Demo host attached", "[Desktop] Headless at 60 Hz"];
+        var others = lines.Take(up).Where(l => !startUp.Any(s => l.Message.StartsWith(s, StringComparison.Ordinal))).ToList();
+        Assert.True(others.Count == 0, "unexpected start-up lines:\n" + string.Join("\n", others));
+        Assert.All(startUp, s => Assert.Contains(lines.Take(up), l => l.Message.StartsWith(s, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("stdin", "standard input closed")]
     [InlineData("SIGTERM", "SIGTERM")]

@@ -47,6 +47,7 @@ internal sealed class HostLink : IDisposable
             recorder?.Dispose();
             throw;
         }
+        HostTrafficLog.Attach(world, eachEvent: transport is StdioTransport or TcpTransport);
         if (recorder is not null) Log.Info($"[Host] Recording frames to {options.RecordPath}");
         return new HostLink(transport, recorder);
     }

@@ -54,7 +54,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnRoomInit(string json)
     {
-        Log.Info("[JNI] OnRoomInit: " + json);
+        Log.Debug("[JNI] OnRoomInit: " + json);
         RoomInitData data;
         try
         {
@@ -133,7 +133,7 @@ public sealed partial class JNIToAndroidManager
         if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(userId))
         {
             playback.SetCurrentUserId(userId);
-            Log.Info("[JNI] PlaybackQueue currentUserId=" + userId);
+            Log.Debug("[JNI] PlaybackQueue currentUserId=" + userId);
         }
         if (ChatSessionManager.Instance is not { } chat)
         {
@@ -141,7 +141,7 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         var session = chat.InitializeSession(data.roomUserId, userId, ResolveRoomInitEpoch(data));
-        Log.Info($"[JNI] room.init synced AI context roomUserId={data.roomUserId}, currentUserId={userId}, epoch={session.epoch}");
+        Log.Debug($"[JNI] room.init synced AI context roomUserId={data.roomUserId}, currentUserId={userId}, epoch={session.epoch}");
     }
 
     /// <summary>The skin failure's text for the host.</summary>
