@@ -10,7 +10,7 @@ internal static class Program
         if (parsed.IsError)
         {
             Console.Error.WriteLine($"petroom: {parsed.Error}");
-            Console.Error.WriteLine("Try 'petroom --help'.");
+            Console.Error.WriteLine($"Try '{LaunchCommand.Current} --help'.");
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
