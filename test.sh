@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Sets up what a fresh machine lacks for the tests (the virtual screen, xauth, xdotool, the GL, X11 and sound
 # libraries the window library loads, python3 for the example host), through sudo when not root, then runs every test.
-# Extra arguments go to `dotnet test` (for example --filter ...).
+# Extra arguments go to `dotnet test` (for example --filter ...). After a full run it redraws docs/room.png, the
+# README's picture of the room, with the fixed-step screenshot (the same frame on every machine).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -33,3 +34,14 @@ fi
 
 dotnet --version
 dotnet test PetRoom.sln --configuration Release "$@"
+
+# The picture only follows a full run; failing to draw it never fails the tests.
+if [ "$#" -eq 0 ]; then
+  mkdir -p docs
+  if xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/PetRoom.Desktop --configuration Release --no-build -- \
+      --screenshot docs/room.png --frames 300 --log-level warning; then
+    echo "test.sh: docs/room.png redrawn"
+  else
+    echo "test.sh: could not redraw docs/room.png; the tests' result stands" >&2
+  fi
+fi

@@ -10,7 +10,7 @@ internal static class Program
         if (parsed.IsError)
         {
             Console.Error.WriteLine($"petroom: {parsed.Error}");
-            Console.Error.WriteLine("Try 'petroom --help'.");
+            Console.Error.WriteLine($"Try '{LaunchCommand.Current} --help'.");
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
@@ -19,6 +19,22 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return ExitCodes.Ok;
         }
+        if (options.Mode == RunMode.Version)
+        {
+            Console.Out.WriteLine($"petroom {AppVersion.Text}");
+            return ExitCodes.Ok;
+        }
+        // Before anything starts: a path that cannot be used would otherwise fail after a window or host is up.
+        if (StartupPaths.FindProblem(options) is { } pathProblem)
+        {
+            Console.Error.WriteLine($"petroom: {pathProblem}");
+            return ExitCodes.Usage;
+        }
+        if (StartupPaths.PortProblem(options.Host) is { } portProblem)
+        {
+            Console.Error.WriteLine($"petroom: {portProblem}");
+            return ExitCodes.Failure;
+        }
 
         using var logging = AppLogging.Start(options, out var logError);
         if (logging is null)
@@ -26,17 +42,19 @@ internal static class Program
             Console.Error.WriteLine($"petroom: {logError}");
             return ExitCodes.Usage;
         }
+        Log.Info($"[Desktop] PetRoom {AppVersion.Text}");
         var assetsRoot = AssetsFolder.Resolve(options.AssetsDirectory, out var assetsError);
         if (assetsRoot is null)
         {
-            Log.Error($"[Desktop] {assetsError}");
+            logging.Fatal(assetsError!);
             return options.AssetsDirectory is null ? ExitCodes.Failure : ExitCodes.Usage;
         }
+        Log.Info($"[Desktop] Assets from {assetsRoot}");
         var assets = RoomWorld.OpenAssets(assetsRoot);
         // Checked before a window opens or a host connects: without these the view would only wait.
         if (StartupAssets.FindProblem(assets, RoomWorld.ScenePath) is { } problem)
         {
-            Log.Error($"[Desktop] Cannot start: {problem}");
+            logging.Fatal($"cannot start: {problem}");
             return ExitCodes.Failure;
         }
 
@@ -50,14 +68,21 @@ internal static class Program
         }
         catch (StartupAssetException ex)
         {
-            Log.Error($"[Desktop] Cannot start: {ex.Message}");
+            logging.Fatal($"cannot start: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (StartupFailureException ex)
+        {
+            logging.Fatal(ex.Message);
             return ExitCodes.Failure;
         }
         #pragma warning disable CA1031 // the process's last guard: any failure ends the run with a logged reason and exit code 1, not a crash dump
         catch (Exception ex)
         #pragma warning restore CA1031
         {
-            Log.Error($"[Desktop] Stopped by an unexpected failure: {ex.Message}\n{ex}");
+            // The trace is for whoever chases the fault; the person running the app gets the one line.
+            Log.Debug($"[Desktop] Unexpected failure: {ex}");
+            logging.Fatal($"stopped by an unexpected failure: {ex.GetType().Name}: {ex.Message} (--log-level debug shows where)");
             return ExitCodes.Failure;
         }
     }

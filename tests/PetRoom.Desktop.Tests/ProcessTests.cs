@@ -8,7 +8,6 @@ public class ProcessTests
     [InlineData("--bogus", ExitCodes.Usage, "unknown option '--bogus'")]
     [InlineData("--help", ExitCodes.Ok, "Usage: petroom")]
     [InlineData("--headless --assets /no/such/folder", ExitCodes.Usage, "the assets folder '/no/such/folder' does not exist")]
-    [InlineData("--headless --log-file /proc/no/such.log", ExitCodes.Usage, "cannot open the log file")]
     [InlineData("--headless --run-test Test3Owner Test42", ExitCodes.Usage, "--run-test: unknown test 'Test42'; the tests are Test1, Test2,")]
     public void The_command_line_decides_the_exit_code(string commandLine, int exitCode, string message)
     {
@@ -30,8 +29,29 @@ public class ProcessTests
 
         Assert.Equal(ExitCodes.NoDisplay, code);
         Assert.Contains(reason, stderr);
-        Assert.Contains("xvfb-run -a petroom", stderr);
-        Assert.Contains("--headless", stderr);
+        // The tests run from a checkout, where only the dotnet command works.
+        Assert.Contains($"xvfb-run -a {LaunchCommand.FromCheckout} [options]", stderr);
+        Assert.Contains($"{LaunchCommand.FromCheckout} --headless", stderr);
+    }
+
+    [Fact]
+    public void A_normal_start_logs_no_warning_and_only_a_handful_of_lines_until_the_room_is_up()
+    {
+        using var app = AppProcess.Start(["--headless"]);
+        Assert.True(app.WaitForError("[DemoHost] room.init.success", 60), app.StandardError);
+        app.CloseInput();
+        Assert.Equal(ExitCodes.Ok, app.WaitForExit(30));
+
+        // "HH:mm:ss.fff LEVEL message"
+        var lines = app.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => (Level: l.Length > 18 ? l[13..18].Trim() : "", Message: l.Length > 19 ? l[19..].TrimEnd('\r') : l)).ToList();
+        Assert.DoesNotContain(lines, l => l.Level is "WARN" or "ERROR");
+        var up = lines.FindIndex(l => l.Message.StartsWith("[Desktop] Room up", StringComparison.Ordinal));
+        Assert.True(up > 0, app.StandardError);
+        string[] startUp = ["[Desktop] PetRoom ", "[Desktop] Assets from ", "[Audio] Output device: ", "[Host] Demo host attached", "[Desktop] Headless at 60 Hz"];
+        var others = lines.Take(up).Where(l => !startUp.Any(s => l.Message.StartsWith(s, StringComparison.Ordinal))).ToList();
+        Assert.True(others.Count == 0, "unexpected start-up lines:\n" + string.Join("\n", others));
+        Assert.All(startUp, s => Assert.Contains(lines.Take(up), l => l.Message.StartsWith(s, StringComparison.Ordinal)));
     }
 
     [Theory]

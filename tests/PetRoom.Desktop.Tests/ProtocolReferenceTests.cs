@@ -72,7 +72,7 @@ public sealed partial class ProtocolReferenceTests
     /// <summary>The event names the dispatcher of a running view registers handlers for, as it logs them.</summary>
     private static List<string> HandledEvents()
     {
-        using var host = HostConversation.Start();
+        using var host = HostConversation.Start(debugLog: true);
         Assert.True(host.App.WaitForError(RegistrationDone, HostConversation.WaitSeconds), host.Diagnostics());
         var names = host.App.StandardError.Split('\n')
             .Select(line => line.IndexOf(Registered, StringComparison.Ordinal) is var at and >= 0 ? line[(at + Registered.Length)..].Trim() : null)

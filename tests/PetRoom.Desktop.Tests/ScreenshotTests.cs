@@ -130,14 +130,14 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
+    public void A_screenshot_into_a_missing_folder_is_refused_before_a_frame_is_drawn()
     {
         var png = Path.Combine(_folder, "no-such-folder", "room.png");
 
         var (code, _, stderr) = AppProcess.Run(["--screenshot", png, "--frames", "1"], underXvfb: true, timeoutSeconds: 120);
 
-        Assert.Equal(ExitCodes.Failure, code);
-        Assert.Contains($"[Desktop] Screenshot failed: cannot write {png}", stderr);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal($"petroom: --screenshot: the folder '{Path.GetDirectoryName(png)}' does not exist", stderr.TrimEnd());
     }
 
     private static float Luma(Vector3 rgb) => (0.2126f * rgb.X) + (0.7152f * rgb.Y) + (0.0722f * rgb.Z);

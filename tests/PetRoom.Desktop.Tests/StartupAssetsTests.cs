@@ -70,7 +70,8 @@ public sealed class StartupAssetsTests : IDisposable
         var (code, stdout, stderr) = AppProcess.Run(args, underXvfb: mode != "--headless", timeoutSeconds: 120);
 
         Assert.True(code == ExitCodes.Failure, $"exit code {code}; stderr:\n{stderr}");
-        Assert.Contains($"[Desktop] Cannot start: {problem}", stderr, StringComparison.Ordinal);
+        Assert.StartsWith($"petroom: cannot start: {problem}", stderr.TrimEnd().Split('\n')[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("unity.ready", stdout + stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_assets, "shot.png")), "a screenshot was written of a room that could not start");
     }

@@ -34,8 +34,8 @@ internal sealed class VirtualScreen : IDisposable
     /// <summary>The value for DISPLAY, as ":N".</summary>
     public string Display { get; private set; } = string.Empty;
 
-    /// <summary>Starts a server and returns once it listens.</summary>
-    public static VirtualScreen Start()
+    /// <summary>Starts a server (with <paramref name="extraArguments"/>, such as "-extension GLX") and returns once it listens.</summary>
+    public static VirtualScreen Start(params string[] extraArguments)
     {
         var xvfb = RequireXvfb();
         var psi = new ProcessStartInfo(xvfb)
@@ -45,7 +45,7 @@ internal sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // Descriptor 1 is the redirected output: the display number arrives there when the server is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Size, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Size, "-nolisten", "tcp" }.Concat(extraArguments)) psi.ArgumentList.Add(a);
         var server = new VirtualScreen(Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {xvfb}"));
         try
         {

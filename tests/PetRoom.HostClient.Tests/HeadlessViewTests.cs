@@ -28,7 +28,7 @@ public class HeadlessViewTests
 
         var failed = await client.WaitFor<RoomInitFailed>();
         Assert.Equal(("other", "invalid_payload"), (failed.RoomUserId, failed.Reason));
-        Assert.Contains(client.RecentLog(200), l => l.Contains("[JNI] OnRoomInit", StringComparison.Ordinal));
+        Assert.Contains(client.RecentLog(200), l => l.Contains("[JNI] room.init failed: roomUserId=other", StringComparison.Ordinal));
     }
 
     [Fact]

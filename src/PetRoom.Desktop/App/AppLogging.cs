@@ -36,6 +36,16 @@ internal sealed class AppLogging : IDisposable
         return new AppLogging(options.LogLevel, file);
     }
 
+    /// <summary>
+    /// The run's last word: one line "petroom: …" on stderr (what a person or a script reads) and the same as an
+    /// error in the log file, if any.
+    /// </summary>
+    public void Fatal(string message)
+    {
+        _file?.Write(new LogEntry(LogLevel.Error, "[Desktop] " + message, DateTime.Now));
+        Console.Error.WriteLine("petroom: " + message);
+    }
+
     public void Dispose()
     {
         Log.RemoveSink(_console);

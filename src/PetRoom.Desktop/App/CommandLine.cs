@@ -43,6 +43,8 @@ internal static class CommandLine
             static (o, v) => o with { Host = o.Host with { ReplayPath = v } }),
         new("--run-test", "NAME...", "once the room is up, run these harness tests in order (repeatable); names: " + string.Join(", ", RoomAPITest.TestNames),
             static (o, v) => o with { Tests = [.. o.Tests, v] }, Repeatable: true),
+        new("--version", null, "print the version and exit",
+            static (o, _) => o with { Mode = RunMode.Version }),
         new("--help", null, "show this help",
             static (o, _) => o with { Mode = RunMode.Help }),
     ];
@@ -56,6 +58,7 @@ internal static class CommandLine
         {
             var arg = args[i];
             if (arg is "-h" or "--help") return new CommandLineResult(options with { Mode = RunMode.Help }, null);
+            if (arg == "--version") return new CommandLineResult(options with { Mode = RunMode.Version }, null);
             var eq = arg.IndexOf('=', StringComparison.Ordinal);
             var name = arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? arg[..eq] : arg;
             var option = Array.Find(Table, o => o.Name == name);
@@ -114,7 +117,7 @@ internal static class CommandLine
         sb.AppendLine("Usage: petroom [options]");
         sb.AppendLine();
         sb.AppendLine("Opens the pet room in a window (1280x720 unless --window says otherwise). Without a display, run it under a virtual");
-        sb.AppendLine("screen (xvfb-run -a petroom ...) or use --headless.");
+        sb.AppendLine($"screen (xvfb-run -a {LaunchCommand.Current} ...) or use --headless.");
         sb.AppendLine();
         sb.AppendLine("Options:");
         foreach (var o in Table)
@@ -123,7 +126,8 @@ internal static class CommandLine
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').AppendLine(o.Help);
         }
         sb.AppendLine();
-        sb.AppendLine("Exit codes: 0 done, 1 failure, 2 bad command line, 3 no display.");
+        sb.AppendLine("Exit codes: 0 done; 1 failure (assets missing, TCP port in use, screenshot not drawn); 2 bad command line (also");
+        sb.AppendLine("a file or folder it names that cannot be used); 3 no display.");
         return sb.ToString();
     }
 

@@ -34,6 +34,19 @@ internal static partial class DisplayProbe
                 problem = $"the X display '{x11}' cannot be opened";
                 return null;
             }
+            // The window library draws through GLX; without it the window's creation crashes the process.
+            if (XQueryExtension(connection.DangerousGetHandle(), "GLX", out _, out _, out _) == 0)
+            {
+                connection.Dispose();
+                problem = $"the X display '{x11}' has no GLX (OpenGL) extension";
+                return null;
+            }
+            if (!HasOpenGlLibrary())
+            {
+                connection.Dispose();
+                problem = "no OpenGL library (libGL.so.1 or libGLX.so.0) is installed";
+                return null;
+            }
             problem = null;
             return connection;
         }
@@ -44,11 +57,26 @@ internal static partial class DisplayProbe
         }
     }
 
-    /// <summary>The message printed when the window mode cannot start.</summary>
-    public static string Advice(string problem) =>
+    /// <summary>The message printed when the window mode cannot start, with commands that work where the program runs.</summary>
+    public static string Advice(string problem, string command) =>
         $"petroom: cannot open a window, {problem}.\n" +
-        "Run it under a virtual screen:  xvfb-run -a petroom [options]\n" +
-        "or without a window:            petroom --headless";
+        $"Run it under a virtual screen:  xvfb-run -a {command} [options]\n" +
+        $"or without a window:            {command} --headless";
+
+    // The names the window library tries for its GL library, in its order.
+    private static bool HasOpenGlLibrary()
+    {
+        foreach (var name in (string[])["libGLX.so.0", "libGL.so.1", "libGL.so"])
+        {
+            if (!NativeLibrary.TryLoad(name, out var handle)) continue;
+            NativeLibrary.Free(handle);
+            return true;
+        }
+        return false;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

@@ -13,4 +13,7 @@ internal enum RunMode
 
     /// <summary>Print the usage and exit.</summary>
     Help,
+
+    /// <summary>Print the version and exit.</summary>
+    Version,
 }

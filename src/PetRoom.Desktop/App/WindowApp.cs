@@ -31,7 +31,7 @@ internal static class WindowApp
         using var display = DisplayProbe.Open(out var problem);
         if (display is null)
         {
-            Console.Error.WriteLine(DisplayProbe.Advice(problem!));
+            Console.Error.WriteLine(DisplayProbe.Advice(problem!, LaunchCommand.Current));
             return ExitCodes.NoDisplay;
         }
         RaylibLog.Install();
@@ -40,20 +40,25 @@ internal static class WindowApp
         Raylib.InitWindow(options.WindowSize.Width, options.WindowSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created"));
+            Console.Error.WriteLine(DisplayProbe.Advice("the window could not be created", LaunchCommand.Current));
             return ExitCodes.NoDisplay;
         }
         SetIcon();
         var gl = GlState.RendererName();
         Log.Info($"[Desktop] GL renderer: {(gl.Length == 0 ? "unknown" : gl)} ({(GlRenderers.IsSoftware(gl) ? "software" : "hardware")})");
+        string? failure;
         try
         {
-            return Loop(options, assets);
+            failure = Loop(options, assets);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+        // Last, after the room has shut down, so it is the run's final line.
+        if (failure is null) return ExitCodes.Ok;
+        Console.Error.WriteLine("petroom: " + failure);
+        return ExitCodes.Failure;
     }
 
     private static unsafe void SetIcon()
@@ -67,7 +72,8 @@ internal static class WindowApp
         }
     }
 
-    private static int Loop(CommandLineOptions options, AssetDatabase assets)
+    /// <summary>Runs the window until it closes; null when the run did what it was asked, else why not.</summary>
+    private static string? Loop(CommandLineOptions options, AssetDatabase assets)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app, not to "quit"
@@ -172,9 +178,7 @@ internal static class WindowApp
                 Raylib.EndDrawing();
                 stats.Add(drawn, allocated);
                 Log.Info($"[Desktop] Drew {stats.Frames} frames at {width}x{height}: mean {stats.MeanMs:F2} ms, median {stats.MedianMs:F2} ms, slowest {stats.MaxMs:F2} ms per frame; drawing allocated {stats.SteadyAllocatedBytes} bytes after the first frame");
-                if (error is null) return ExitCodes.Ok;
-                Log.Error($"[Desktop] Screenshot failed: {error}");
-                return ExitCodes.Failure;
+                return error is null ? null : "--screenshot: " + error;
             }
             Raylib.EndDrawing();
             stats.Add(Stopwatch.GetElapsedTime(start), allocated);
@@ -185,6 +189,7 @@ internal static class WindowApp
             }
         }
         Log.Info($"[Desktop] Window closed ({(shutdown.IsRequested ? shutdown.Reason : "by the user")}) after {stats.Frames} frames");
-        return ExitCodes.Ok;
+        // Closed before the frame it was asked for: a picture of an earlier moment would pass for the asked one.
+        return screenshot ? $"--screenshot: the window closed after {stats.Frames} of {options.Frames} frames; no screenshot was written" : null;
     }
 }

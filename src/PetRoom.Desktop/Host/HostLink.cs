@@ -20,7 +20,7 @@ internal sealed class HostLink : IDisposable
     /// </summary>
     public static HostLink Start(World world, HostOptions options, Action<string> ended)
     {
-        var recorder = options.RecordPath is null ? null : new FrameRecorder(options.RecordPath);
+        var recorder = options.RecordPath is null ? null : OpenRecorder(options.RecordPath);
         IHostTransport? transport = options.ReplayPath is not null
             ? new ReplayTransport(options, recorder)
             : options.Kind switch
@@ -47,8 +47,21 @@ internal sealed class HostLink : IDisposable
             recorder?.Dispose();
             throw;
         }
+        HostTrafficLog.Attach(world, eachEvent: transport is StdioTransport or TcpTransport);
         if (recorder is not null) Log.Info($"[Host] Recording frames to {options.RecordPath}");
         return new HostLink(transport, recorder);
+    }
+
+    private static FrameRecorder OpenRecorder(string path)
+    {
+        try
+        {
+            return new FrameRecorder(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupFailureException($"--record: cannot write '{path}': {ex.Message}", ex);
+        }
     }
 
     /// <summary>The recording of this run's host frames, if one is made.</summary>

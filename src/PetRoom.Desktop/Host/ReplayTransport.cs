@@ -19,7 +19,15 @@ internal sealed class ReplayTransport : IHostTransport
     public void Start(World world, Action<string> ended)
     {
         var path = _options.ReplayPath!;
-        var frames = RecordingReader.ReadInbound(path);
+        List<(double Time, string Frame)> frames;
+        try
+        {
+            frames = RecordingReader.ReadInbound(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupFailureException($"--replay: cannot read '{path}': {ex.Message}", ex);
+        }
         world.Host.Endpoint = new DemoHost(_recorder);
         Log.Info($"[Host] Replaying {frames.Count} host frames from {path}");
         var thread = new Thread(() => Play(world, frames, ended)) { IsBackground = true, Name = "host replay" };

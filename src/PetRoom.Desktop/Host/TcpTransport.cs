@@ -35,11 +35,30 @@ internal sealed class TcpTransport : IHostTransport
 
     public void Start(World world, Action<string> ended)
     {
-        _listener.Start();
+        try
+        {
+            _listener.Start();
+        }
+        catch (SocketException ex)
+        {
+            throw new StartupFailureException(ListenProblem(_options.Port, ex), ex);
+        }
         world.Host.Endpoint = _endpoint;
         Log.Info($"[Host] Listening on 127.0.0.1:{Port}");
         var thread = new Thread(() => AcceptLoop(world)) { IsBackground = true, Name = "host tcp accept" };
         thread.Start();
+    }
+
+    /// <summary>Why 127.0.0.1:<paramref name="port"/> cannot be listened on, in words a person can act on.</summary>
+    internal static string ListenProblem(int port, SocketException ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        return ex.SocketErrorCode switch
+        {
+            SocketError.AddressAlreadyInUse => $"cannot listen on 127.0.0.1:{port}: the port is in use (another petroom?); pick another with --host tcp:PORT, or tcp:0 for a free one",
+            SocketError.AccessDenied => $"cannot listen on 127.0.0.1:{port}: not allowed to use that port; pick another with --host tcp:PORT",
+            _ => $"cannot listen on 127.0.0.1:{port}: {ex.Message}",
+        };
     }
 
     private void AcceptLoop(World world)

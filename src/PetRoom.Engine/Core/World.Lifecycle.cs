@@ -29,6 +29,24 @@ public sealed partial class World
         if (root.ActiveInHierarchy) OnActiveChanged(root, true);
     }
 
+    /// <summary>
+    /// Moves a loaded scene's root trees into this world and then wakes them in order: every object of the scene
+    /// can be found from the first Awake on, as one that looks for a scene object at creation expects.
+    /// </summary>
+    internal void AdoptScene(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            root.AttachToWorld(this);
+            RegisterTree(root);
+        }
+        foreach (var root in roots)
+        {
+            foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+            if (root.ActiveInHierarchy) OnActiveChanged(root, true);
+        }
+    }
+
     private void RegisterTree(GameObject go)
     {
         _objects.Add(go);

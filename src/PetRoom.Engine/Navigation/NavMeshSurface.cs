@@ -14,6 +14,9 @@ public sealed class NavMeshSurface : Behaviour
     [SerializeField] private float agentClimb = 0.4f;
     [SerializeField] private bool ignoreNavMeshObstacle = true;
 
+    // A scene's surface bakes once its scene has woken, standing in for mesh data stored with the scene.
+    [SerializeField] private bool bakeOnStart;
+
     private NavigationWorld? _navigation;
 
     /// <summary>Collider layers that are baked.</summary>
@@ -70,7 +73,7 @@ public sealed class NavMeshSurface : Behaviour
     {
         var world = OwnerWorld ?? throw new InvalidOperationException("A template cannot bake a navigation mesh.");
         Data = NavMeshBaker.Bake(world.Physics, this);
-        Log.Info($"[NavMesh] Baked {Name}: {Data.Layers.Count} walkable layer(s), {Data.Area:F2} m²");
+        Log.Debug($"[NavMesh] Baked {Name}: {Data.Layers.Count} walkable layer(s), {Data.Area:F2} m²");
         world.Navigation.OnSurfaceChanged(this);
     }
 
@@ -87,6 +90,18 @@ public sealed class NavMeshSurface : Behaviour
 
     /// <summary>Only enabled surfaces on active objects contribute to the mesh.</summary>
     internal bool Contributes => Data is not null && IsActiveAndEnabled;
+
+    /// <summary>Whether the surface bakes itself when it starts, if it has no data yet (a scene's own surface).</summary>
+    public bool BakeOnStart
+    {
+        get => bakeOnStart;
+        set => bakeOnStart = value;
+    }
+
+    protected override void Start()
+    {
+        if (bakeOnStart && Data is null) BuildNavMesh();
+    }
 
     protected override void OnEnable() => _navigation?.OnSurfaceChanged(this);
 

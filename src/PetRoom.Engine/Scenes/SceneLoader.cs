@@ -68,8 +68,8 @@ public static class SceneLoader
             return false;
         }
         world.UnloadSceneObjects();
-        foreach (var root in roots) world.Adopt(root, null, false);
-        Log.Info($"[Scene] Loaded {sourceName}: {roots.Count} root objects");
+        world.AdoptScene(roots);
+        Log.Debug($"[Scene] Loaded {sourceName}: {roots.Count} root objects");
         return true;
     }
 

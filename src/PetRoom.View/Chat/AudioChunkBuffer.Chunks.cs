@@ -99,7 +99,7 @@ public sealed partial class AudioChunkBuffer
                 Log.Warning(LogTag + "final with no PCM key=" + key);
                 return;
             }
-            Log.Info(LogTag + "final key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "samples={0}", received));
+            Log.Debug(LogTag + "final key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "samples={0}", received));
         }
         else if (!hasAudio)
         {
@@ -152,7 +152,7 @@ public sealed partial class AudioChunkBuffer
             }
             stream.LastChunkAtRealtime = now;
             if (firstAudio)
-                Log.Info(LogTag + "first_chunk key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "bytes={0} sr={1}", pcm.Length, stream.SampleRate));
+                Log.Debug(LogTag + "first_chunk key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "bytes={0} sr={1}", pcm.Length, stream.SampleRate));
             return true;
         }
         finally
@@ -181,7 +181,7 @@ public sealed partial class AudioChunkBuffer
         }
         stream.Playable = true;
         var snapshot = stream.Pcm.Snapshot();
-        Log.Info(LogTag + "playable key=" + stream.Key + " "
+        Log.Debug(LogTag + "playable key=" + stream.Key + " "
             + string.Format(CultureInfo.InvariantCulture, "buffered_ms={0} ", PcmTime.ToMilliseconds(snapshot.ReceivedSamples, stream.SampleRate))
             + string.Format(CultureInfo.InvariantCulture, "remaining_ms={0}", PcmTime.ToMilliseconds(snapshot.BufferedSamples, stream.SampleRate)));
     }

@@ -75,7 +75,7 @@ public sealed partial class AudioChunkBuffer : SingletonBehaviour<AudioChunkBuff
         dispatcher.RegisterHandler(InterruptEvent, OnAudioInterrupt);
         dispatcher.RegisterHandler(ClearEvent, OnAudioClear);
         handlersRegistered = true;
-        Log.Info("[RoomAI][AudioChunk] handlers registered");
+        Log.Debug("[RoomAI][AudioChunk] handlers registered");
     }
 
     /// <summary>True once the three host handlers are registered.</summary>

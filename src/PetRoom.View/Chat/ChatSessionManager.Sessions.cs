@@ -22,7 +22,7 @@ public sealed partial class ChatSessionManager
         {
             session.epoch = initialEpoch;
             session.lastActivityTime = now;
-            Log.Info($"[ChatSession] 重置会话: {key}, epoch={initialEpoch}");
+            Log.Debug($"[ChatSession] 重置会话: {key}, epoch={initialEpoch}");
             return session;
         }
         session = new ChatSession
@@ -34,7 +34,7 @@ public sealed partial class ChatSessionManager
             lastActivityTime = now,
         };
         _sessions[key] = session;
-        Log.Info($"[ChatSession] 创建会话: {key}, epoch={initialEpoch}");
+        Log.Debug($"[ChatSession] 创建会话: {key}, epoch={initialEpoch}");
         return session;
     }
 

@@ -64,7 +64,7 @@ public sealed partial class ChatSessionManager : SingletonBehaviour<ChatSessionM
         _initialized = true;
         if (ProtocolDispatcher.Instance is { } dispatcher) RegisterHandlers(dispatcher);
         else Invoke(nameof(TryInitDispatcher), DispatcherRetryDelay);
-        Log.Info("[ChatSession] 初始化完成");
+        Log.Debug("[ChatSession] 初始化完成");
     }
 
     // The one late attempt: a dispatcher that comes up even later never gets these two handlers.

@@ -68,7 +68,7 @@ public sealed partial class PlaybackQueue
             Log.Warning("[RoomAI][Bubble] no mouth for speakerId=" + data.speakerId + ", role=" + data.speakerRole + ", messageId=" + data.messageId);
             return;
         }
-        if (first) Log.Info($"[RoomAI][Bubble] first_delta key={key} target_len={merged.Length}");
+        if (first) Log.Debug($"[RoomAI][Bubble] first_delta key={key} target_len={merged.Length}");
         mouth.ShowSpeechBubbleMessage(data.messageId, merged);
         aiTextBubbleSpeechKeys.Add(speechKey);
     }

@@ -120,7 +120,7 @@ public sealed partial class PlaybackQueue : SingletonBehaviour<PlaybackQueue>
             return;
         }
         currentUserId = userId;
-        Log.Info("[RoomAI][Playback] currentUserId=" + userId);
+        Log.Debug("[RoomAI][Playback] currentUserId=" + userId);
     }
 
     public string? GetCurrentUserId() => currentUserId;
@@ -141,7 +141,7 @@ public sealed partial class PlaybackQueue : SingletonBehaviour<PlaybackQueue>
         dispatcher.RegisterHandler(ClearEvent, OnClear);
         dispatcher.RegisterHandler(AITextEvent, OnAIText);
         handlersRegistered = true;
-        Log.Info("[RoomAI][Playback] handlers registered");
+        Log.Debug("[RoomAI][Playback] handlers registered");
     }
 
     /// <summary>The message key of an utterance (same as the chunk intake's).</summary>

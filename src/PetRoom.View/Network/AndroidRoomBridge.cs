@@ -34,7 +34,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     {
         DontDestroyOnLoad(GameObject);
         GameObject.Name = ObjectName;
-        Log.Info("[Bridge] AndroidRoomBridge 初始化完成");
+        Log.Debug("[Bridge] AndroidRoomBridge 初始化完成");
     }
 
     /// <summary>Host entry point: one event envelope. Lost when no dispatcher is up.</summary>

@@ -35,7 +35,7 @@ public sealed partial class PlayerPositionSync : SingletonBehaviour<PlayerPositi
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-    protected override void Start() => Log.Info("[PositionSync] 初始化完成, 同步间隔=" + syncInterval + "s");
+    protected override void Start() => Log.Debug("[PositionSync] 初始化完成, 同步间隔=" + syncInterval + "s");
 
     protected override void Update()
     {

@@ -26,13 +26,13 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     protected override void Awake()
     {
         DontDestroyOnLoad(GameObject);
-        Log.Info("[Dispatcher] ProtocolDispatcher 初始化完成");
+        Log.Debug("[Dispatcher] ProtocolDispatcher 初始化完成");
     }
 
     protected override void Start()
     {
         RegisterAndroidToUnityHandlers();
-        Log.Info("[Dispatcher] ProtocolDispatcher ready");
+        Log.Debug("[Dispatcher] ProtocolDispatcher ready");
     }
 
     protected override void Update()
@@ -64,7 +64,7 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     public void RegisterHandler(string eventName, Action<string> handler)
     {
         Append(_handlers, eventName, new DispatchEntry(handler, null));
-        Log.Info("[Dispatcher] 注册处理器: " + eventName);
+        Log.Debug("[Dispatcher] 注册处理器: " + eventName);
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
     public void RegisterHandler(string eventName, Action<string> handler, Action<ReadOnlyMemory<char>> reader)
     {
         Append(_handlers, eventName, new DispatchEntry(handler, reader));
-        Log.Info("[Dispatcher] 注册处理器: " + eventName);
+        Log.Debug("[Dispatcher] 注册处理器: " + eventName);
     }
 
     /// <summary>Appends a handler that receives the event name, then the data text.</summary>
@@ -202,7 +202,7 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
         RegisterHandler("room.error", jni.OnRoomError);
         RegisterHandler("room.furniture.catalog.request", jni.OnFurnitureCatalogRequest);
         RegisterHandler("room.pet.switch", jni.OnPetSwitch);
-        Log.Info($"[Dispatcher] 已注册 {_handlers.Count} 个 Android→Unity 事件处理器");
+        Log.Debug($"[Dispatcher] 已注册 {_handlers.Count} 个 Android→Unity 事件处理器");
     }
 
     private static void Append<T>(Dictionary<string, List<T>> table, string eventName, T handler)

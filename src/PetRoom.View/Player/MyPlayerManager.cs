@@ -89,7 +89,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
         if (Controller is { } controller)
         {
             controller.SetControllable(false);
-            Log.Info("[MyPlayerManager] 我的Player已锁定（切换到AI控制）");
+            Log.Debug("[MyPlayerManager] 我的Player已锁定（切换到AI控制）");
         }
         OnMyPlayerLocked?.Invoke(roomEntry);
     }
@@ -102,7 +102,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
         if (Controller is { } controller)
         {
             controller.SetControllable(true);
-            Log.Info("[MyPlayerManager] 我的Player已解锁（切换回玩家控制）");
+            Log.Debug("[MyPlayerManager] 我的Player已解锁（切换回玩家控制）");
         }
         OnMyPlayerUnlocked?.Invoke(roomEntry);
     }
@@ -121,7 +121,7 @@ public sealed class MyPlayerManager : SingletonBehaviour<MyPlayerManager>
             return;
         }
         Adopt(pet);
-        Log.Info("[MyPlayerManager] Bound existing scene Player: " + myPetName);
+        Log.Debug("[MyPlayerManager] Bound existing scene Player: " + myPetName);
         OnMyPlayerCreated?.Invoke();
     }
 

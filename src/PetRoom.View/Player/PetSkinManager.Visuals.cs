@@ -42,7 +42,7 @@ public sealed partial class PetSkinManager
         currentPetId = DefaultPetId;
         GetComponent<Player>()?.SetSkinPetId(DefaultPetId);
         RebindPetComponents();
-        Log.Info("[PetSkinManager] Restored main player skin: petId=" + DefaultPetId + ", animator=" + PathBelowPet(animator!.Transform)
+        Log.Debug("[PetSkinManager] Restored main player skin: petId=" + DefaultPetId + ", animator=" + PathBelowPet(animator!.Transform)
             + ", controller=" + ControllerName(animator) + ", avatar=null");
         return true;
     }

@@ -122,12 +122,12 @@ public sealed class PlayerController : Behaviour
         if (controllable)
         {
             StopAIBehavior();
-            Log.Info("[PlayerController] 切换到玩家控制");
+            Log.Debug("[PlayerController] 切换到玩家控制");
         }
         else
         {
             StartAIBehavior();
-            Log.Info("[PlayerController] 切换到AI控制");
+            Log.Debug("[PlayerController] 切换到AI控制");
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class PlayerController : Behaviour
         else if (canBeControlled) return;
         Begin(World.Time.GameTime);
         OnBehaviorStarted?.Invoke();
-        Log.Info($"[PlayerController] AI行为开始（{Tag}），{startDelay}秒后生效");
+        Log.Debug($"[PlayerController] AI行为开始（{Tag}），{startDelay}秒后生效");
     }
 
     /// <summary>Drops the current path and stops the autonomous behaviour.</summary>

@@ -24,7 +24,7 @@ public sealed partial class JNIToAndroidManager
             if (found is not null)
             {
                 resolvedLoadingOverlay = found;
-                Log.Info("[JNI] 已按名称定位 loading 遮罩");
+                Log.Debug("[JNI] 已按名称定位 loading 遮罩");
             }
         }
         var target = loadingOverlay ?? resolvedLoadingOverlay;

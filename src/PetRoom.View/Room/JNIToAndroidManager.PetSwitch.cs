@@ -39,6 +39,7 @@ public sealed partial class JNIToAndroidManager
         {
             if (!request.IsComplete)
             {
+                Log.Warning($"[JNI] room.pet.switch refused ({PetSwitchRequest.InvalidPayload}): missing {request.MissingFields}");
                 SendPetSwitchFailed(roomUserId, targetUserId, requested, PetSwitchRequest.InvalidPayload);
                 return;
             }

@@ -54,7 +54,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnRoomInit(string json)
     {
-        Log.Info("[JNI] OnRoomInit: " + json);
+        Log.Debug("[JNI] OnRoomInit: " + json);
         RoomInitData data;
         try
         {
@@ -63,7 +63,7 @@ public sealed partial class JNIToAndroidManager
         catch (JsonMappingException ex)
         {
             Log.Error("[JNI] OnRoomInit failed: " + ex.Message);
-            SendRoomInitFailed(RoomInitReader.Unreadable);
+            SendRoomInitFailed(RoomInitReader.Unreadable(RoomInitReader.Describe(ex)));
             return;
         }
 #pragma warning disable CA1031 // the host waits for an answer to every "room.init", whatever fails while it is set up
@@ -87,7 +87,7 @@ public sealed partial class JNIToAndroidManager
                 if (RoomManager.Instance is not { } room)
                 {
                     Log.Error("[JNI] OnRoomInit failed: RoomManager 不存在，无法生成家具");
-                    SendRoomInitFailed(RoomInitReader.Unreadable);
+                    SendRoomInitFailed(RoomInitReader.Unreadable("no RoomManager to build the furniture"));
                     return;
                 }
                 var list = ConvertToNetDataList(data.furnitureList);
@@ -100,7 +100,7 @@ public sealed partial class JNIToAndroidManager
         catch (Exception ex)
         {
             Log.Error("[JNI] OnRoomInit unexpected fault: " + ex);
-            SendRoomInitFailed(RoomInitReader.Unreadable);
+            SendRoomInitFailed(RoomInitReader.Unreadable("unexpected fault: " + ex.Message));
         }
 #pragma warning restore CA1031
     }
@@ -133,7 +133,7 @@ public sealed partial class JNIToAndroidManager
         if (PlaybackQueue.Instance is { } playback && !string.IsNullOrEmpty(userId))
         {
             playback.SetCurrentUserId(userId);
-            Log.Info("[JNI] PlaybackQueue currentUserId=" + userId);
+            Log.Debug("[JNI] PlaybackQueue currentUserId=" + userId);
         }
         if (ChatSessionManager.Instance is not { } chat)
         {
@@ -141,7 +141,7 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         var session = chat.InitializeSession(data.roomUserId, userId, ResolveRoomInitEpoch(data));
-        Log.Info($"[JNI] room.init synced AI context roomUserId={data.roomUserId}, currentUserId={userId}, epoch={session.epoch}");
+        Log.Debug($"[JNI] room.init synced AI context roomUserId={data.roomUserId}, currentUserId={userId}, epoch={session.epoch}");
     }
 
     /// <summary>The skin failure's text for the host.</summary>
@@ -158,7 +158,7 @@ public sealed partial class JNIToAndroidManager
         catch (Exception ex)
         {
             Log.Error("[JNI] room.init finalize unexpected fault: " + ex);
-            SendRoomInitFailed(RoomInitReader.Unreadable);
+            SendRoomInitFailed(RoomInitReader.Unreadable("unexpected fault: " + ex.Message));
         }
 #pragma warning restore CA1031
     }
@@ -237,13 +237,17 @@ public sealed partial class JNIToAndroidManager
         return true;
     }
 
-    private void SendRoomInitFailed(RoomInitFailure failure) => SendRoomInitFailed(failure.RoomUserId, failure.TargetUserId, failure.PetId, failure.Reason);
+    private void SendRoomInitFailed(RoomInitFailure failure) => SendRoomInitFailed(failure.RoomUserId, failure.TargetUserId, failure.PetId, failure.Reason, failure.Why);
 
-    /// <summary>Leaves room interaction off and answers "room.init.failed" (the pet id in canonical form).</summary>
-    private void SendRoomInitFailed(string roomUserId, string targetUserId, string petId, string reason)
+    /// <summary>
+    /// Leaves room interaction off and answers "room.init.failed" (the pet id in canonical form); the log also says
+    /// <paramref name="why"/>, which the answer does not carry.
+    /// </summary>
+    private void SendRoomInitFailed(string roomUserId, string targetUserId, string petId, string reason, string why = "")
     {
         SetRoomInteractionEnabled(false);
-        Log.Warning($"[JNI] room.init failed: roomUserId={roomUserId}, targetUserId={targetUserId}, petId={petId}, reason={reason}");
+        Log.Warning($"[JNI] room.init failed: roomUserId={roomUserId}, targetUserId={targetUserId}, petId={petId}, reason={reason}"
+            + (why.Length > 0 ? $" ({why})" : string.Empty));
         AndroidRoomBridge.Instance?.SendRoomInitFailed(roomUserId, targetUserId, PetSkinManager.NormalizePetId(petId), reason);
     }
 }

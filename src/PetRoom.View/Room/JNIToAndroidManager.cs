@@ -32,7 +32,7 @@ public sealed partial class JNIToAndroidManager : SingletonBehaviour<JNIToAndroi
             if (Exists(world, type)) continue;
             // Added to a fresh object, the component wakes at once, before the next one is looked at.
             new GameObject(type.Name, world).AddComponent(type);
-            Log.Info("[JNI] Auto-created: " + type.Name);
+            Log.Debug("[JNI] Auto-created: " + type.Name);
         }
     }
 

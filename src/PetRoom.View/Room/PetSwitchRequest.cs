@@ -27,6 +27,15 @@ public sealed record PetSwitchRequest(string RoomUserId, string TargetUserId, st
     /// <summary>Whether the request names both the user whose pet changes and a skin.</summary>
     public bool IsComplete => TargetUserId.Length > 0 && RequestedPetId.Length > 0;
 
+    /// <summary>The fields an incomplete request lacks, for the log ("" when complete).</summary>
+    public string MissingFields => (TargetUserId.Length, RequestedPetId.Length) switch
+    {
+        (0, 0) => "targetUserId and petId",
+        (0, _) => "targetUserId",
+        (_, 0) => "petId",
+        _ => string.Empty,
+    };
+
     /// <summary>Whether the request is for the room shown; a request without a room never is.</summary>
     public bool IsForRoom(string? shownRoomUserId) => RoomUserId.Length > 0 && RoomUserId == (shownRoomUserId ?? string.Empty);
 }

@@ -37,11 +37,15 @@ public static class RoomInitActors
         ArgumentNullException.ThrowIfNull(data);
         var roomUserId = data.roomUserId ?? string.Empty;
         var actor = isOwner ? owner : visitor;
-        if (actor is null) return Invalid(roomUserId, data.currentUserId ?? string.Empty, string.Empty);
-        if (!IsComplete(actor)) return Invalid(roomUserId, actor.ResolveUserId(), actor.petId ?? string.Empty);
+        if (actor is null)
+        {
+            return Invalid(roomUserId, data.currentUserId ?? string.Empty, string.Empty,
+                isOwner ? $"no actor record for the room owner '{roomUserId}'" : $"no actor record for the visitor '{data.currentUserId}'");
+        }
+        if (!IsComplete(actor)) return Incomplete(roomUserId, actor);
         if (isOwner) return null;
-        if (owner is null) return Invalid(roomUserId, roomUserId, string.Empty);
-        if (!IsComplete(owner)) return Invalid(roomUserId, owner.ResolveUserId(), owner.petId ?? string.Empty);
+        if (owner is null) return Invalid(roomUserId, roomUserId, string.Empty, $"no actor record for the room owner '{roomUserId}'");
+        if (!IsComplete(owner)) return Incomplete(roomUserId, owner);
         return null;
     }
 
@@ -66,6 +70,16 @@ public static class RoomInitActors
         return new RoomInitFailure(roomUserId, record.ResolveUserId(), record.petId ?? string.Empty, SkinFailureText.For(reason));
     }
 
-    private static RoomInitFailure Invalid(string roomUserId, string targetUserId, string petId)
-        => new(roomUserId, targetUserId, petId, RoomInitReader.InvalidPayload);
+    private static RoomInitFailure Incomplete(string roomUserId, JNIToAndroidManager.PlayerInitData record)
+    {
+        var userId = record.ResolveUserId();
+        var noPet = string.IsNullOrEmpty(record.petId);
+        var which = userId.Length > 0 ? $"of '{userId}'" : noPet ? "given" : $"with petId '{record.petId}'";
+        var lacks = userId.Length > 0 ? "petId" : noPet ? "actorUserId or userId and no petId" : "actorUserId or userId";
+        var why = $"the actor record {which} has no {lacks}";
+        return Invalid(roomUserId, userId, record.petId ?? string.Empty, why);
+    }
+
+    private static RoomInitFailure Invalid(string roomUserId, string targetUserId, string petId, string why)
+        => new(roomUserId, targetUserId, petId, RoomInitReader.InvalidPayload, why);
 }

@@ -24,8 +24,17 @@ public static class RoomInitReader
         Rebuild,
     }
 
-    /// <summary>The answer to data that cannot be read, or to any fault before the pets are set up.</summary>
-    public static RoomInitFailure Unreadable { get; } = new(string.Empty, string.Empty, string.Empty, InvalidPayload);
+    /// <summary>The answer to data that cannot be read, or to any fault before the pets are set up; <paramref name="why"/> is for the log.</summary>
+    public static RoomInitFailure Unreadable(string why) => new(string.Empty, string.Empty, string.Empty, InvalidPayload, why);
+
+    /// <summary>What is wrong with a data text that did not read: the spot in the JSON when it is not JSON at all.</summary>
+    public static string Describe(JsonMappingException ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        return ex.InnerException is System.Text.Json.JsonException { BytePositionInLine: { } position } json
+            ? $"unreadable JSON at line {(json.LineNumber ?? 0) + 1}, position {position + 1}"
+            : ex.Message;
+    }
 
     /// <summary>The data of a "room.init"; throws <see cref="JsonMappingException"/> for a text that is no such record.</summary>
     public static JNIToAndroidManager.RoomInitData Read(string json) => Json.FromJson<JNIToAndroidManager.RoomInitData>(json);
@@ -35,7 +44,7 @@ public static class RoomInitReader
     {
         ArgumentNullException.ThrowIfNull(data);
         return string.IsNullOrEmpty(data.roomUserId)
-            ? new RoomInitFailure(data.roomUserId ?? string.Empty, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload)
+            ? new RoomInitFailure(data.roomUserId ?? string.Empty, data.currentUserId ?? string.Empty, string.Empty, InvalidPayload, "missing roomUserId")
             : null;
     }
 

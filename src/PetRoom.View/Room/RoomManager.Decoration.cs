@@ -32,7 +32,7 @@ public sealed partial class RoomManager
         UpdateRootUIVisibility(enabled);
         if (enabled == isDecorationEnabled)
         {
-            Log.Info($"[RoomManager] Ignore repeated decoration state: {enabled}");
+            Log.Debug($"[RoomManager] Ignore repeated decoration state: {enabled}");
             return;
         }
         isDecorationEnabled = enabled;

@@ -24,7 +24,7 @@ public sealed partial class RoomManager
         var surface = _navMeshSurface is { IsDestroyed: false } known ? known : World.FindObjectOfType<NavMeshSurface>();
         if (surface is not null)
         {
-            Log.Info($"[RoomManager] Using NavMeshSurface: {surface.Name}, hasData={surface.HasData}, "
+            Log.Debug($"[RoomManager] Using NavMeshSurface: {surface.Name}, hasData={surface.HasData}, "
                 + $"useGeometry=PhysicsColliders, ignoreNavMeshObstacle={surface.IgnoreNavMeshObstacle}");
         }
         else
@@ -55,7 +55,7 @@ public sealed partial class RoomManager
     public IEnumerator UpdateNavMeshCoroutine()
     {
         yield return new WaitForSeconds(navMeshUpdateDelay);
-        Log.Info("[RoomManager] Updating NavMesh (carving obstacles)");
+        Log.Debug("[RoomManager] Updating NavMesh (carving obstacles)");
         yield return BuildNavMeshWithObstacles();
         SyncAllPlayersNavMeshPosition();
     }
@@ -95,7 +95,7 @@ public sealed partial class RoomManager
                 return false;
             }
             var triangulation = World.Navigation.CalculateTriangulation();
-            Log.Info($"[RoomManager] NavMesh carved by obstacles: vertices={triangulation.Vertices.Length}, triangles={triangulation.Indices.Length / 3}");
+            Log.Debug($"[RoomManager] NavMesh carved by obstacles: vertices={triangulation.Vertices.Length}, triangles={triangulation.Indices.Length / 3}");
         }
         catch (Exception ex)
         {

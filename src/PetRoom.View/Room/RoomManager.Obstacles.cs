@@ -26,7 +26,7 @@ public sealed partial class RoomManager
             ConfigureFurnitureNavMeshObstacle(obstacle.GameObject, null);
             count++;
         }
-        Log.Info($"[RoomManager] Existing NavMeshObstacle carving configured: {count}");
+        Log.Debug($"[RoomManager] Existing NavMeshObstacle carving configured: {count}");
     }
 
     /// <summary>Gives one piece its carving obstacle (box, or capsule for round pieces); wall pieces and rugs get theirs switched off.</summary>

@@ -19,7 +19,7 @@ public sealed partial class RoomManager
         playerObject = pet;
         GatherPlayerColliders(pet);
         playerOriginalPosition = pet.Transform.Position;
-        Log.Info($"[RoomManager] Player initialized: {pet.Name}, colliders={playerColliders.Count}, position={FormatVector(playerOriginalPosition)}");
+        Log.Debug($"[RoomManager] Player initialized: {pet.Name}, colliders={playerColliders.Count}, position={FormatVector(playerOriginalPosition)}");
         UpdatePlayerForDecorationMode();
     }
 
@@ -125,10 +125,10 @@ public sealed partial class RoomManager
 
         var position = pet.Transform.Position;
         World.Physics.SyncTransforms();
-        Log.Info($"[RoomManager] Checking Player position after furniture update: {FormatVector(position)}, furniture={generatedFurnitureList.Count}");
+        Log.Debug($"[RoomManager] Checking Player position after furniture update: {FormatVector(position)}, furniture={generatedFurnitureList.Count}");
         if (IsPlayerPositionSafe(position))
         {
-            Log.Info($"[RoomManager] Player position is safe: {FormatVector(position)}");
+            Log.Debug($"[RoomManager] Player position is safe: {FormatVector(position)}");
         }
         else
         {
@@ -145,13 +145,13 @@ public sealed partial class RoomManager
             var ground = y;
             var halfHeight = pet.GetComponent<NavMeshAgent>() is { } agent ? agent.Height * 0.5f : playerColliders[0].Bounds.Extents.Y;
             y += halfHeight;
-            Log.Info($"[RoomManager] Player ground height: ground={ground:F3}, halfHeight={halfHeight:F3}, y={y:F3}");
+            Log.Debug($"[RoomManager] Player ground height: ground={ground:F3}, halfHeight={halfHeight:F3}, y={y:F3}");
         }
         var current = pet.Transform.Position;
         pet.Transform.Position = new Vector3(current.X, y, current.Z);
         World.Physics.SyncTransforms();
         SyncPlayerNavMeshAgent(true);
-        Log.Info($"[RoomManager] Player position adjusted to ground: {FormatVector(pet.Transform.Position)}");
+        Log.Debug($"[RoomManager] Player position adjusted to ground: {FormatVector(pet.Transform.Position)}");
     }
 
     private void GatherPlayerColliders(GameObject pet)

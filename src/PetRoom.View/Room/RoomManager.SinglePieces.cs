@@ -102,7 +102,7 @@ public sealed partial class RoomManager
         var count = generatedFurnitureList.Count;
         foreach (var instance in generatedFurnitureList) Destroy(instance.gameObject);
         generatedFurnitureList.Clear();
-        Log.Info($"[RoomManager] Cleared all furniture: count={count}");
+        Log.Debug($"[RoomManager] Cleared all furniture: count={count}");
     }
 
     /// <summary>Where a built piece stands and its turn: the X Euler angle for a wall-mounted piece, else the Y angle.</summary>

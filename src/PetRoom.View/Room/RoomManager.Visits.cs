@@ -19,7 +19,7 @@ public sealed partial class RoomManager
     public void ClearCurrentVisitedRoom()
     {
         currentVisitedRoom = null;
-        Log.Info("[RoomManager] ClearCurrentVisitedRoom");
+        Log.Debug("[RoomManager] ClearCurrentVisitedRoom");
     }
 
     /// <summary>False only while a room entry reports a visit entered in the scene.</summary>

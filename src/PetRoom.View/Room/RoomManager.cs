@@ -50,7 +50,7 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
     {
         // Scene objects loaded after Awake may include "RootUI".
         UpdateRootUIVisibility(false);
-        Log.Info($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
+        Log.Debug($"[RoomManager] Furniture layer: {furnitureLayer} ({LayerMask.LayerToName(furnitureLayer)})");
 #pragma warning disable CA1031 // start-up must go on to tell the host the view is up; the mesh is retried before the next update
         try
         {
@@ -65,7 +65,7 @@ public sealed partial class RoomManager : SingletonBehaviour<RoomManager>
         if (loadFurnitureFromNetworkOnStart)
             LoadFurnitureData();
         else
-            Log.Info("[RoomManager] Furniture comes from the host; no REST load at start-up.");
+            Log.Debug("[RoomManager] Furniture comes from the host; no REST load at start-up.");
         InitializePlayer();
         AndroidRoomBridge.Instance?.SendUnityReady();
     }

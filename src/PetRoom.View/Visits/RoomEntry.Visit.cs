@@ -30,9 +30,9 @@ public sealed partial class RoomEntry
     /// <summary>Ends any visit: the guest goes, the visited room entered here is cleared and "room.visit.leave" names the pet.</summary>
     public void ExitCurrentRoom()
     {
-        Log.Info($"[RoomEntry] ExitCurrentRoom: visitedPet={currentVisitedPetName ?? "无"}, isInOtherRoom={isInOtherRoom}");
+        Log.Debug($"[RoomEntry] ExitCurrentRoom: visitedPet={currentVisitedPetName ?? "无"}, isInOtherRoom={isInOtherRoom}");
         if (otherPlayer is not null) ClearGeneratedOtherPlayer("RoomEntry otherPlayer cleanup");
-        Log.Info("[RoomEntry] Visit exit does not change local Player control state.");
+        Log.Debug("[RoomEntry] Visit exit does not change local Player control state.");
         if (isInOtherRoom) World.GetSingleton<RoomManager>()?.ClearCurrentVisitedRoom();
         if (!string.IsNullOrEmpty(currentVisitedPetName)) World.GetSingleton<AndroidRoomBridge>()?.SendVisitLeave(currentVisitedPetName);
         currentVisitedPetName = null;

@@ -23,9 +23,10 @@ internal sealed class HostConversation : IDisposable
     public AppProcess App { get; }
 
     /// <summary>A headless view over stdio that has said "unity.ready".</summary>
-    public static HostConversation Start()
+    /// <param name="debugLog">Also the debug lines (the dispatcher's registrations are among them).</param>
+    public static HostConversation Start(bool debugLog = false)
     {
-        var app = AppProcess.Start(["--headless", "--host", "stdio"]);
+        var app = AppProcess.Start(debugLog ? ["--headless", "--host", "stdio", "--log-level", "debug"] : ["--headless", "--host", "stdio"]);
         var conversation = new HostConversation(app);
         try
         {

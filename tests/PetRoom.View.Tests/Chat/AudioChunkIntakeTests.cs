@@ -173,7 +173,8 @@ public sealed class AudioChunkIntakeTests : IDisposable
                 $"{Tag}final key={K} samples=150",
                 $"{Tag}playable key={K} buffered_ms=9 remaining_ms=9",
             ],
-            cap.Of(LogLevel.Info));
+            cap.Of(LogLevel.Debug).Where(m => m.StartsWith(Tag, StringComparison.Ordinal)));
+        Assert.Empty(cap.Of(LogLevel.Info)); // the stream's milestones are detail
         Assert.Empty(cap.Of(LogLevel.Warning));
         Assert.True(_w.Buffer.IsFinalReceived(K));
         Assert.Equal("hello", _w.Buffer.GetAudioText(K));

@@ -82,7 +82,7 @@ public sealed class DecorationSessionTests : IDisposable
     {
         using var cap = Log.Capture();
         _scene.Send("decorate.exit", """{"reason":"cancel"}""");
-        Assert.Contains("[RoomManager] Ignore repeated decoration state: False", cap.Of(LogLevel.Info));
+        Assert.Contains("[RoomManager] Ignore repeated decoration state: False", cap.Of(LogLevel.Debug));
         Assert.False(Rooms.IsPlayerMovementBlocked);
         Assert.Equal(1.5f, Box.Transform.Position.X, 3);
     }

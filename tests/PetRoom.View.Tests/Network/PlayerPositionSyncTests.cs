@@ -38,7 +38,7 @@ public sealed class PlayerPositionSyncTests : IDisposable
         Assert.Equal([_w.LocalId, "friend"], report.Select(a => a.Id));
         Assert.Equal(new Vector3(1f, 0f, 2f), report[1].Position);
         Assert.Equal(270f, report[1].Rotation.Y, 0.01f);
-        Assert.Contains("[PositionSync] 初始化完成, 同步间隔=0.15s", cap.Of(LogLevel.Info));
+        Assert.Contains("[PositionSync] 初始化完成, 同步间隔=0.15s", cap.Of(LogLevel.Debug));
         using var doc = JsonDocument.Parse(_w.Host.Args.Single());
         Assert.Equal(_w.LocalId, doc.RootElement.GetProperty("data").GetProperty("roomUserId").GetString());
     }

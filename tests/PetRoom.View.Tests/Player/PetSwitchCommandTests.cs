@@ -43,6 +43,19 @@ public sealed class PetSwitchCommandTests : IDisposable
         Assert.Equal([expected], Answers());
     }
 
+    [Theory]
+    [InlineData("""{"roomUserId":"u1","petId":"tiger"}""", "missing targetUserId")]
+    [InlineData("""{"roomUserId":"u1","targetUserId":"u1"}""", "missing petId")]
+    [InlineData("""{"roomUserId":"u1"}""", "missing targetUserId and petId")]
+    public void A_request_refused_as_invalid_payload_names_the_missing_field_in_the_log(string data, string missing)
+    {
+        using var log = Log.Capture();
+
+        _scene.Send("room.pet.switch", data);
+
+        Assert.Contains($"[JNI] room.pet.switch refused (invalid_payload): {missing}", log.Of(LogLevel.Warning));
+    }
+
     [Fact]
     public void The_local_users_id_switches_the_owner_pet_although_its_pet_id_differs()
     {

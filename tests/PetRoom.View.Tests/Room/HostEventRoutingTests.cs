@@ -76,6 +76,8 @@ public sealed class HostEventRoutingTests : IDisposable
         {
             "OnRoomError" => (LogLevel.Info, """[JNI] OnRoomError: {"k":"v"}"""),
             "OnPositionsSync" => (LogLevel.Debug, "[JNI] OnPositionsSync: no actors"),
+            // The whole "room.init" text is detail; its summary line follows at info.
+            "OnRoomInit" => (LogLevel.Debug, """[JNI] OnRoomInit: {"k":"v"}"""),
             _ => (LogLevel.Info, $$"""[JNI] {{operation}}: {"k":"v"}"""),
         };
         Assert.Equal(expected, cap.Entries.Where(e => e.Message.StartsWith("[JNI]", StringComparison.Ordinal)).Select(e => (e.Level, e.Message)).First());

@@ -24,10 +24,31 @@ public sealed class NavigationTests
         return length;
     }
 
+    // The packaged room without the surface it brings.
+    private static GenerationRoom WithoutSceneSurface(Action<World>? more = null) => new(w =>
+    {
+        EngineObject.DestroyImmediate(w.Find("NavMeshSurface"));
+        more?.Invoke(w);
+    });
+
+    [Fact]
+    public void The_packaged_room_brings_its_own_surface_baked_from_the_floor_and_makes_none()
+    {
+        using var cap = Log.Capture();
+
+        using var room = new GenerationRoom();
+
+        Assert.Null(room.Room.World.Find("NavMeshSurface_Auto"));
+        Assert.Empty(cap.Of(LogLevel.Warning));
+        Assert.Contains(cap.Messages, m => m.StartsWith("[RoomManager] Using NavMeshSurface: NavMeshSurface, hasData=True", StringComparison.Ordinal));
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out var hit, 0.1f, NavMesh.AllAreas));
+        Assert.Equal(0f, hit.Position.Y, 3);
+    }
+
     [Fact]
     public void Without_a_scene_surface_one_is_made_under_the_room_manager_and_baked_from_the_floor_layer()
     {
-        using var room = new GenerationRoom();
+        using var room = WithoutSceneSurface();
 
         var surface = room.Manager.Transform.Find("NavMeshSurface_Auto")?.GetComponent<NavMeshSurface>();
 
@@ -44,7 +65,7 @@ public sealed class NavigationTests
     {
         using var cap = Log.Capture();
 
-        using var room = new GenerationRoom(_ => new GameObject("SceneSurface").AddComponent<NavMeshSurface>());
+        using var room = WithoutSceneSurface(w => new GameObject("SceneSurface", w).AddComponent<NavMeshSurface>());
 
         Assert.Null(GameObject.Find("NavMeshSurface_Auto"));
         Assert.Contains(cap.Messages, m => m.StartsWith("[RoomManager] Using NavMeshSurface: SceneSurface, hasData=False", StringComparison.Ordinal));
@@ -96,7 +117,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_forced_update_makes_a_new_surface_when_the_old_one_is_gone()
     {
-        using var room = new GenerationRoom();
+        using var room = WithoutSceneSurface();
         var old = GameObject.Find("NavMeshSurface_Auto")!;
         EngineObject.Destroy(old);
         room.Room.Step();

@@ -1,3 +1,4 @@
+using PetRoom.Engine;
 using PetRoom.View.Tests.Player;
 
 namespace PetRoom.View.Tests.Room;
@@ -42,6 +43,22 @@ public sealed class RoomInitFailureTests : IDisposable
         Assert.Equal(["failed " + expectedPayload], _scene.RoomInitAnswers());
         Assert.False(_scene.Pet.GetComponent<PlayerController>()!.CanBeControlled);
         Assert.False(_scene.Pet.GetComponent<PlayerMove>()!.CanBeControlled());
+    }
+
+    [Theory]
+    [InlineData("""{"roomUserId": x}""", "unreadable JSON at line 1, position 16")]
+    [InlineData("""{"currentUserId":"v1"}""", "missing roomUserId")]
+    [InlineData("""{"roomUserId":"u1","currentUserId":"u1","actors":[{"actorUserId":"u1","petName":"a"}]}""", "the actor record of 'u1' has no petId")]
+    [InlineData("""{"roomUserId":"u1","currentUserId":"v1","mode":"visit","visitor":{"userId":"v1","petId":"pig"}}""", "no actor record for the room owner 'u1'")]
+    public void The_warning_of_an_invalid_payload_says_what_is_wrong_and_the_answer_stays_plain(string data, string why)
+    {
+        using var log = Log.Capture();
+
+        _scene.Send("room.init", data);
+
+        var warning = Assert.Single(log.Of(LogLevel.Warning), m => m.StartsWith("[JNI] room.init failed: ", StringComparison.Ordinal));
+        Assert.EndsWith($"reason=invalid_payload ({why})", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(why, Assert.Single(_scene.RoomInitAnswers()), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -31,11 +31,12 @@ public sealed class RoomInitReadingTests
     [Fact]
     public void Unreadable_data_throws_and_a_room_without_owner_names_the_ids_it_was_given()
     {
-        Assert.Throws<JsonMappingException>(() => RoomInitReader.Read("{not json}"));
-        Assert.Equal(new RoomInitFailure("", "", "", "invalid_payload"), RoomInitReader.Unreadable);
+        var unreadable = Assert.Throws<JsonMappingException>(() => RoomInitReader.Read("{\"roomUserId\": x}"));
+        Assert.Equal("unreadable JSON at line 1, position 16", RoomInitReader.Describe(unreadable));
+        Assert.Equal(new RoomInitFailure("", "", "", "invalid_payload", "why"), RoomInitReader.Unreadable("why"));
 
-        Assert.Equal(new RoomInitFailure("", "v1", "", "invalid_payload"), RoomInitReader.CheckRoom(new RoomInitData { currentUserId = "v1" }));
-        Assert.Equal(new RoomInitFailure("", "", "", "invalid_payload"), RoomInitReader.CheckRoom(new RoomInitData { roomUserId = "" }));
+        Assert.Equal(new RoomInitFailure("", "v1", "", "invalid_payload", "missing roomUserId"), RoomInitReader.CheckRoom(new RoomInitData { currentUserId = "v1" }));
+        Assert.Equal(new RoomInitFailure("", "", "", "invalid_payload", "missing roomUserId"), RoomInitReader.CheckRoom(new RoomInitData { roomUserId = "" }));
         Assert.Null(RoomInitReader.CheckRoom(new RoomInitData { roomUserId = "u1" }));
     }
 
@@ -80,14 +81,15 @@ public sealed class RoomInitReadingTests
     {
         // Own room: only the owner's record counts; "userId" stands in for "actorUserId".
         { true, new() { userId = "u1", petId = "pig" }, null, null },
-        { true, null, new() { userId = "v1", petId = "pig" }, new("u1", "v1", "", "invalid_payload") },
-        { true, new() { actorUserId = "u1" }, null, new("u1", "u1", "", "invalid_payload") },
-        { true, new() { petId = " Tiger " }, null, new("u1", "", " Tiger ", "invalid_payload") },
+        { true, null, new() { userId = "v1", petId = "pig" }, new("u1", "v1", "", "invalid_payload", "no actor record for the room owner 'u1'") },
+        { true, new() { actorUserId = "u1" }, null, new("u1", "u1", "", "invalid_payload", "the actor record of 'u1' has no petId") },
+        { true, new() { petId = " Tiger " }, null, new("u1", "", " Tiger ", "invalid_payload", "the actor record with petId ' Tiger ' has no actorUserId or userId") },
+        { true, new(), null, new("u1", "", "", "invalid_payload", "the actor record given has no actorUserId or userId and no petId") },
         // Visit: the viewer's record first, then the owner's.
-        { false, new() { userId = "u1", petId = "pig" }, null, new("u1", "v1", "", "invalid_payload") },
-        { false, null, new() { userId = "v1" }, new("u1", "v1", "", "invalid_payload") },
-        { false, null, new() { userId = "v1", petId = "pig" }, new("u1", "u1", "", "invalid_payload") },
-        { false, new() { petId = "panda" }, new() { userId = "v1", petId = "pig" }, new("u1", "", "panda", "invalid_payload") },
+        { false, new() { userId = "u1", petId = "pig" }, null, new("u1", "v1", "", "invalid_payload", "no actor record for the visitor 'v1'") },
+        { false, null, new() { userId = "v1" }, new("u1", "v1", "", "invalid_payload", "the actor record of 'v1' has no petId") },
+        { false, null, new() { userId = "v1", petId = "pig" }, new("u1", "u1", "", "invalid_payload", "no actor record for the room owner 'u1'") },
+        { false, new() { petId = "panda" }, new() { userId = "v1", petId = "pig" }, new("u1", "", "panda", "invalid_payload", "the actor record with petId 'panda' has no actorUserId or userId") },
         { false, new() { userId = "u1", petId = "panda" }, new() { userId = "v1", petId = "pig" }, null },
     };
 

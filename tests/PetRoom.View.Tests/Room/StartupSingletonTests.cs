@@ -45,7 +45,7 @@ public sealed class StartupSingletonTests : IDisposable
         var sync = room.World.GetSingleton<PlayerPositionSync>();
         Assert.NotNull(sync);
         Assert.Equal("PlayerPositionSync", sync.GameObject.Name);
-        Assert.Contains("[PositionSync] 初始化完成, 同步间隔=0.15s", cap.Of(LogLevel.Info));
+        Assert.Contains("[PositionSync] 初始化完成, 同步间隔=0.15s", cap.Of(LogLevel.Debug));
     }
 
     [Fact]
