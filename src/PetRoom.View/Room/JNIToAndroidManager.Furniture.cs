@@ -33,6 +33,11 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureGenerate 失败: ", out FurnGenerateData data)) return;
+        if (FurnitureListCap.Refusal("furniture.generate", data.furnitureList?.Count) is { } tooMany)
+        {
+            Log.Error(tooMany);
+            return;
+        }
         if (data.furnitureList is not { Count: > 0 })
         {
             Log.Warning("[JNI] OnFurnitureGenerate: 家具列表为空，保持现有家具");
@@ -58,6 +63,11 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureUpdated 失败: ", out FurnGenerateData data)) return;
+        if (FurnitureListCap.Refusal("room.furniture.updated", data.furnitureList?.Count) is { } tooMany)
+        {
+            Log.Error(tooMany);
+            return;
+        }
         var list = ConvertToNetDataList(data.furnitureList);
         var count = list.Count;
         room.StartCoroutine(room.GenerateFurnitureCoroutine(list,

@@ -75,6 +75,12 @@ public sealed partial class JNIToAndroidManager
                 SendRoomInitFailed(noRoom);
                 return;
             }
+            if (FurnitureListCap.Refusal("room.init", data.furnitureList?.Count) is { } tooMany)
+            {
+                Log.Error(tooMany);
+                SendRoomInitFailed(RoomInitReader.Unreadable);
+                return;
+            }
             var isOwner = RoomInitReader.IsOwner(data);
             var furniture = RoomInitReader.Furniture(json, data);
             Log.Info($"[JNI] roomUserId={data.roomUserId}, mode={data.mode}, isOwner={isOwner}");
