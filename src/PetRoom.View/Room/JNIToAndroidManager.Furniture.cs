@@ -44,7 +44,7 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         var list = ConvertToNetDataList(data.furnitureList);
-        room.StartCoroutine(room.GenerateFurnitureCoroutine(list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+        StartRoomRebuild(room, list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId));
     }
 
     public void OnFurnitureUpdated(string json)
@@ -70,14 +70,15 @@ public sealed partial class JNIToAndroidManager
         }
         var list = ConvertToNetDataList(data.furnitureList);
         var count = list.Count;
-        room.StartCoroutine(room.GenerateFurnitureCoroutine(list,
+        StartRoomRebuild(room, list,
             () => Log.Info($"[JNI] OnFurnitureUpdated: 家具已更新，共 {count} 件"),
-            ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+            ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId));
     }
 
     /// <summary>"furniture.place" and "room.furniture.place": one piece added, or replaced in place, and selected.</summary>
     public void OnFurniturePlace(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnFurniturePlace: " + json);
         var room = RoomManager.Instance;
         if (room is null)

@@ -9,6 +9,7 @@ public sealed partial class JNIToAndroidManager
     /// <summary>An older entry for a whole host envelope; same routing as the bridge's.</summary>
     public void OnReceiveRoomJson(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnReceiveRoomJson: " + json);
         var dispatcher = ProtocolDispatcher.Instance;
         if (dispatcher is null)
@@ -29,18 +30,21 @@ public sealed partial class JNIToAndroidManager
     // The three calls below let a host failure escape: the host's calling side hears of it.
     public void OnAndroidUploadFurniturePositions(string userIdCopy)
     {
+        FlushRoomRebuild();
         CallHost("UploadFurniturePositions", userIdCopy);
         Log.Info("[JNI] UploadFurniturePositions: " + userIdCopy);
     }
 
     public void OnAndroidPullFurniturePositions(string userId)
     {
+        FlushRoomRebuild();
         CallHost("PullFurniturePositions", userId);
         Log.Info("[JNI] PullFurniturePositions: " + userId);
     }
 
     public void OnAndroidVisitorEnterRoom(string visitorId)
     {
+        FlushRoomRebuild();
         CallHost("VisitorEnterRoom", visitorId);
         Log.Info("[JNI] VisitorEnterRoom: " + visitorId);
     }

@@ -97,9 +97,11 @@ public sealed partial class JNIToAndroidManager
                     return;
                 }
                 var list = ConvertToNetDataList(data.furnitureList);
-                room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
+                StartRoomRebuild(room, list, () => FinalizeAfterGeneration(data, isOwner), !isOwner);
                 return;
             }
+            // A rebuild still held would otherwise land after this event's own changes to the room.
+            FlushRoomRebuild();
             if (furniture == RoomInitReader.FurnitureStep.Clear) RoomManager.Instance?.ClearAllFurniture();
             InitPlayersAndFinalize(data, isOwner);
         }
