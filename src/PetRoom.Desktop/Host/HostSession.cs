@@ -15,6 +15,7 @@ internal sealed class HostSession
     private readonly Action? _authenticated;
     private readonly Action? _firstLine;
     private readonly InboundBacklog _backlog = new(InboundBacklog.DefaultMaxChars);
+    private readonly BadLineReport _bad;
 
     /// <param name="authenticated">Called once the host may be spoken to: at once without a token, else after a good token line.</param>
     /// <param name="firstLine">Called once the first complete line (of any content) has been read.</param>
@@ -26,10 +27,23 @@ internal sealed class HostSession
         _peer = peer;
         _authenticated = authenticated;
         _firstLine = firstLine;
+        _bad = new BadLineReport(peer);
     }
 
     /// <summary>Reads until the stream ends; returns why it stopped.</summary>
     public string Run(Stream input)
+    {
+        try
+        {
+            return ReadAll(input);
+        }
+        finally
+        {
+            _bad.Closed();
+        }
+    }
+
+    private string ReadAll(Stream input)
     {
         using var reader = new LineReader(input, _options.MaxLineBytes);
         var authenticated = string.IsNullOrEmpty(_options.Token);
@@ -53,7 +67,7 @@ internal sealed class HostSession
             lineNo++;
             if (result == LineReader.Result.TooLong)
             {
-                Log.Warning($"[Host] {_peer} line {lineNo} dropped: longer than {_options.MaxLineBytes} bytes ({tooLong} bytes)");
+                _bad.Dropped(LogLevel.Warning, $"line {lineNo} dropped: longer than {_options.MaxLineBytes} bytes ({tooLong} bytes)");
                 if (!authenticated) return "no token";
                 continue;
             }
@@ -66,7 +80,7 @@ internal sealed class HostSession
             }
             catch (Exception ex)
             {
-                Log.Error($"[Host] {_peer} line {lineNo} dropped: {ex.GetType().Name}: {ex.Message}");
+                _bad.Dropped(LogLevel.Error, $"line {lineNo} dropped: {ex.GetType().Name}: {ex.Message}");
                 // A connection that has not shown its token gets no second chance.
                 if (!authenticated) return "bad token";
             }
@@ -116,9 +130,10 @@ internal sealed class HostSession
         }
         if (!parsed)
         {
-            Log.Warning($"[Host] {_peer} line {lineNo} dropped: {error}");
+            _bad.Dropped(LogLevel.Warning, $"line {lineNo} dropped: {error}");
             return null;
         }
+        _bad.Taken();
         var argument = call.Argument;
         _world.PostHostCall(call.ObjectName, call.MethodName, argument.Memory, () =>
         {
