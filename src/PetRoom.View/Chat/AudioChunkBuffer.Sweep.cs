@@ -31,7 +31,7 @@ public sealed partial class AudioChunkBuffer
             {
                 MarkInvalid(stream.Key, reason);
             }
-            else if (AudioRetention.IsReclaimDue(snapshot, IsHeld(stream.Key), stream.FinalAtRealtime, now))
+            else if (stream.FinalAtRealtime > 0f && AudioRetention.IsReclaimDue(snapshot, IsHeld(stream.Key), stream.FinalAtRealtime, now))
             {
                 RemoveStreamState(stream);
                 reclaimed++;

@@ -9,7 +9,6 @@ public sealed partial class JNIToAndroidManager
     /// <summary>An older entry for a whole host envelope; same routing as the bridge's.</summary>
     public void OnReceiveRoomJson(string json)
     {
-        FlushRoomRebuild();
         Log.Info("[JNI] OnReceiveRoomJson: " + json);
         var dispatcher = ProtocolDispatcher.Instance;
         if (dispatcher is null)
