@@ -53,6 +53,37 @@ internal static class LoadRun
             Post(world, RoomInit(3000, 0));
             return () => host.Answers >= 2;
         });
+        UnpreparedAudio();
+    }
+
+    /// <summary>
+    /// 1,000 speakers, 4 rounds: one finished second of 16 kHz speech each, never prepared. Managed memory after a
+    /// full collection, right after the last chunk and after 31 s on a manual clock.
+    /// </summary>
+    private static void UnpreparedAudio()
+    {
+        using var world = new World(new ManualClock());
+        if (!SceneLoader.Load(world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
+        world.Step(1d / 60d);
+        ChatSessionManager.Instance!.InitializeSession("u1", "u1", 1);
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var pcm = Convert.ToBase64String(new byte[16000 * 2]);
+        for (var round = 0; round < 4; round++)
+        {
+            for (var speaker = 0; speaker < 1000; speaker++)
+            {
+                ProtocolDispatcher.Instance!.Dispatch("{\"event\":\"room.ai.chat.audio.chunk\",\"data\":{\"roomUserId\":\"u1\",\"visitorUserId\":\"u1\",\"epoch\":1,\"messageId\":\"r"
+                    + round.ToString(CultureInfo.InvariantCulture) + "\",\"speakerId\":\"s" + speaker.ToString(CultureInfo.InvariantCulture)
+                    + "\",\"playOrder\":1,\"sampleRate\":16000,\"audioB64\":\"" + pcm + "\",\"final\":true}}");
+            }
+            world.Step(1d / 60d);
+        }
+        var sent = GC.GetTotalMemory(forceFullCollection: true);
+        world.StepFrames(31 * 60, 1d / 60d);
+        var later = GC.GetTotalMemory(forceFullCollection: true);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "1,000 speakers x 4 rounds of finished, unprepared audio: +{0:0} MiB after the last chunk, +{1:0} MiB 31 s later",
+            (sent - before) / 1048576.0, (later - before) / 1048576.0));
     }
 
     private static void Case(string name, Func<World, Func<bool>> start) => Case(name, (world, _) => start(world));
