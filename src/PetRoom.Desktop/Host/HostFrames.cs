@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using PetRoom.Engine;
 
@@ -18,7 +17,7 @@ internal static class HostFrames
 
     /// <summary>The engine's compact JSON form (Chinese and other non-ASCII text as is), for every line the host link writes.</summary>
     public static readonly JsonWriterOptions WriterOptions = Json.CompactOptions;
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 256 };
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
     /// <summary>Reads one inbound line; false with the reason when it is not a usable frame.</summary>
     public static bool TryParseInbound(string line, out HostCall call, out string error)
@@ -83,7 +82,7 @@ internal static class HostFrames
         string? obj = null, method = null;
         var envelope = false;
         var argKind = JsonTokenType.None;
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = ReaderOptions.MaxDepth });
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try
         {
             if (!reader.Read())
@@ -231,17 +230,14 @@ internal static class HostFrames
     /// <inheritdoc cref="IsTokenLine(string, string)"/>
     public static bool IsTokenLine(ReadOnlyMemory<char> line, string expected)
     {
+        var utf8 = LargeBuffers.Rent<byte>(Encoding.UTF8.GetMaxByteCount(line.Length));
         try
         {
-            using var doc = JsonDocument.Parse(line, ReaderOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !TryGetString(doc.RootElement, "token", out var given)) return false;
-            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+            return IsTokenLine(utf8.AsSpan(0, Encoding.UTF8.GetBytes(line.Span, utf8)), expected);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        finally
         {
-            // Unreadable text (a lone surrogate escape) is no token either.
-            return false;
+            LargeBuffers.Return(utf8);
         }
     }
 
@@ -251,7 +247,7 @@ internal static class HostFrames
         string? given = null;
         try
         {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = ReaderOptions.MaxDepth });
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
@@ -270,13 +266,5 @@ internal static class HostFrames
         }
         return given is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
-    }
-
-    private static bool TryGetString(JsonElement obj, string key, out string value)
-    {
-        value = string.Empty;
-        if (!obj.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) return false;
-        value = v.GetString()!;
-        return true;
     }
 }
