@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using PetRoom.Engine;
 
@@ -18,7 +17,7 @@ internal static class HostFrames
 
     /// <summary>The engine's compact JSON form (Chinese and other non-ASCII text as is), for every line the host link writes.</summary>
     public static readonly JsonWriterOptions WriterOptions = Json.CompactOptions;
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 256 };
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
     /// <summary>Reads one inbound line; false with the reason when it is not a usable frame.</summary>
     public static bool TryParseInbound(string line, out HostCall call, out string error)
@@ -39,75 +38,162 @@ internal static class HostFrames
     public static bool TryParseInbound(PooledText line, out HostLineCall call, out string error)
     {
         call = default;
-        JsonDocument doc;
+        var utf8 = LargeBuffers.Rent<byte>(Encoding.UTF8.GetMaxByteCount(line.Length));
         try
         {
-            doc = JsonDocument.Parse(line.Memory, ReaderOptions);
+            var length = Encoding.UTF8.GetBytes(line.Span, utf8);
+            if (!TryReadFrame(utf8.AsSpan(0, length), out var target, out var arg, out error)) return false;
+            call = new HostLineCall(target.Object, target.Method, arg ?? line);
+            return true;
         }
-        catch (JsonException ex)
+        finally
         {
-            error = "not JSON: " + ex.Message;
-            return false;
-        }
-        using (doc)
-        {
-            try
-            {
-                return TryReadCall(doc.RootElement, line, out call, out error);
-            }
-            catch (InvalidOperationException ex)
-            {
-                // A key or text that cannot be decoded (a lone UTF-16 surrogate escape) makes the line unusable.
-                error = "unreadable text: " + ex.Message;
-                return false;
-            }
+            LargeBuffers.Return(utf8);
         }
     }
 
-    private static bool TryReadCall(JsonElement root, PooledText line, out HostLineCall call, out string error)
+    /// <summary>
+    /// Reads one inbound line straight from its UTF-8, as it came off the stream: the line is walked once, never
+    /// copied into a parsed document; its argument (the whole line for an envelope, else "arg" unescaped) lands in a
+    /// pooled buffer that the caller then holds. False with the reason when it is not a usable frame.
+    /// </summary>
+    public static bool TryParseInbound(ReadOnlySpan<byte> utf8, out HostLineCall call, out string error)
     {
         call = default;
-        if (root.ValueKind != JsonValueKind.Object)
+        if (!TryReadFrame(utf8, out var target, out var arg, out error)) return false;
+        if (arg is null)
         {
-            error = "not a JSON object";
-            return false;
+            // UTF-8 never takes fewer bytes than UTF-16 takes characters, bad bytes included (one U+FFFD each at most).
+            arg = new PooledText(utf8.Length);
+            arg.SetLength(Encoding.UTF8.GetChars(utf8, arg.Buffer));
         }
-        if (root.TryGetProperty("event", out _))
-        {
-            call = new HostLineCall(BridgeObject, BridgeMethod, line);
-            error = string.Empty;
-            return true;
-        }
-        if (!TryGetString(root, "object", out var obj) || obj.Length == 0)
-        {
-            error = "missing \"object\" (a non-empty string)";
-            return false;
-        }
-        if (!TryGetString(root, "method", out var method) || method.Length == 0)
-        {
-            error = "missing \"method\" (a non-empty string)";
-            return false;
-        }
-        if (!root.TryGetProperty("arg", out var arg) || arg.ValueKind != JsonValueKind.String)
-        {
-            error = "missing \"arg\" (a string)";
-            return false;
-        }
-        call = new HostLineCall(obj, method, Unescape(arg));
-        error = string.Empty;
+        call = new HostLineCall(target.Object, target.Method, arg);
         return true;
     }
 
-    /// <summary>The text of a JSON string value in a pooled buffer; a value that cannot be decoded throws <see cref="InvalidOperationException"/>.</summary>
-    private static PooledText Unescape(JsonElement value)
+    /// <summary>
+    /// The frame's target and, for a full frame, its unescaped "arg" (null for an envelope, whose argument is the line).
+    /// Walks the line with a forward-only reader, which checks all of it as JSON without building a document.
+    /// </summary>
+    private static bool TryReadFrame(ReadOnlySpan<byte> utf8, out (string Object, string Method) target, out PooledText? arg, out string error)
     {
-        // The value as it stands in the line, quotes and escapes included: never fewer bytes than its text has characters.
-        var raw = JsonMarshal.GetRawUtf8Value(value);
-        var text = new PooledText(raw.Length);
+        target = default;
+        arg = null;
+        string? obj = null, method = null;
+        var envelope = false;
+        var argKind = JsonTokenType.None;
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try
         {
-            var reader = new Utf8JsonReader(raw);
-            reader.Read();
+            if (!reader.Read())
+            {
+                error = "not JSON: empty line";
+                return false;
+            }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                reader.Skip();
+                while (reader.Read()) { }
+                error = "not a JSON object";
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = Key(ref reader);
+                reader.Read();
+                switch (key)
+                {
+                    case Field.Event:
+                        envelope = true;
+                        break;
+                    case Field.Object when reader.TokenType == JsonTokenType.String:
+                        obj = reader.GetString();
+                        break;
+                    case Field.Method when reader.TokenType == JsonTokenType.String:
+                        method = reader.GetString();
+                        break;
+                    case Field.Arg:
+                        argKind = reader.TokenType;
+                        arg?.Dispose();
+                        arg = argKind == JsonTokenType.String ? Unescape(ref reader) : null;
+                        break;
+                    case Field.Object:
+                        obj = null;
+                        break;
+                    case Field.Method:
+                        method = null;
+                        break;
+                }
+                reader.Skip();
+            }
+            // Anything after the object is refused by the reader itself.
+            while (reader.Read()) { }
+        }
+        catch (JsonException ex)
+        {
+            arg?.Dispose();
+            arg = null;
+            error = "not JSON: " + ex.Message;
+            return false;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key or text that cannot be decoded (a lone UTF-16 surrogate escape) makes the line unusable.
+            arg?.Dispose();
+            arg = null;
+            error = "unreadable text: " + ex.Message;
+            return false;
+        }
+        if (envelope)
+        {
+            arg?.Dispose();
+            arg = null;
+            target = (BridgeObject, BridgeMethod);
+            error = string.Empty;
+            return true;
+        }
+        error = string.IsNullOrEmpty(obj) ? "missing \"object\" (a non-empty string)"
+            : string.IsNullOrEmpty(method) ? "missing \"method\" (a non-empty string)"
+            : argKind != JsonTokenType.String ? "missing \"arg\" (a string)"
+            : string.Empty;
+        if (error.Length > 0)
+        {
+            arg?.Dispose();
+            arg = null;
+            return false;
+        }
+        target = (obj!, method!);
+        return true;
+    }
+
+    private enum Field
+    {
+        Other,
+        Event,
+        Object,
+        Method,
+        Arg,
+    }
+
+    private static Field Key(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("event"u8)) return Field.Event;
+        if (reader.ValueTextEquals("object"u8)) return Field.Object;
+        if (reader.ValueTextEquals("method"u8)) return Field.Method;
+        if (reader.ValueTextEquals("arg"u8)) return Field.Arg;
+        // A key that cannot be decoded fails here as it would in a document.
+        if (reader.ValueIsEscaped) _ = reader.GetString();
+        return Field.Other;
+    }
+
+    /// <summary>The text of the string the reader stands on, in a pooled buffer; a value that cannot be decoded throws <see cref="InvalidOperationException"/>.</summary>
+    private static PooledText Unescape(ref Utf8JsonReader reader)
+    {
+        // The value's raw bytes, escapes included: never fewer than its text has characters.
+        var raw = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+        var text = new PooledText(raw);
+        try
+        {
             text.SetLength(reader.CopyString(text.Buffer));
             return text;
         }
@@ -144,25 +230,41 @@ internal static class HostFrames
     /// <inheritdoc cref="IsTokenLine(string, string)"/>
     public static bool IsTokenLine(ReadOnlyMemory<char> line, string expected)
     {
+        var utf8 = LargeBuffers.Rent<byte>(Encoding.UTF8.GetMaxByteCount(line.Length));
         try
         {
-            using var doc = JsonDocument.Parse(line, ReaderOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !TryGetString(doc.RootElement, "token", out var given)) return false;
-            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+            return IsTokenLine(utf8.AsSpan(0, Encoding.UTF8.GetBytes(line.Span, utf8)), expected);
+        }
+        finally
+        {
+            LargeBuffers.Return(utf8);
+        }
+    }
+
+    /// <inheritdoc cref="IsTokenLine(string, string)"/>
+    public static bool IsTokenLine(ReadOnlySpan<byte> utf8, string expected)
+    {
+        string? given = null;
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isToken = reader.ValueTextEquals("token"u8);
+                if (!isToken && reader.ValueIsEscaped) _ = reader.GetString();
+                reader.Read();
+                if (isToken) given = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                reader.Skip();
+            }
+            while (reader.Read()) { }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             // Unreadable text (a lone surrogate escape) is no token either.
             return false;
         }
-    }
-
-    private static bool TryGetString(JsonElement obj, string key, out string value)
-    {
-        value = string.Empty;
-        if (!obj.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) return false;
-        value = v.GetString()!;
-        return true;
+        return given is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
     }
 }

@@ -14,6 +14,8 @@ internal sealed class HostSession
     private readonly string _peer;
     private readonly Action? _authenticated;
     private readonly Action? _firstLine;
+    private readonly InboundBacklog _backlog = new(InboundBacklog.DefaultMaxChars);
+    private readonly BadLineReport _bad;
 
     /// <param name="authenticated">Called once the host may be spoken to: at once without a token, else after a good token line.</param>
     /// <param name="firstLine">Called once the first complete line (of any content) has been read.</param>
@@ -25,10 +27,23 @@ internal sealed class HostSession
         _peer = peer;
         _authenticated = authenticated;
         _firstLine = firstLine;
+        _bad = new BadLineReport(peer);
     }
 
     /// <summary>Reads until the stream ends; returns why it stopped.</summary>
     public string Run(Stream input)
+    {
+        try
+        {
+            return ReadAll(input);
+        }
+        finally
+        {
+            _bad.Closed();
+        }
+    }
+
+    private string ReadAll(Stream input)
     {
         using var reader = new LineReader(input, _options.MaxLineBytes);
         var authenticated = string.IsNullOrEmpty(_options.Token);
@@ -37,11 +52,11 @@ internal sealed class HostSession
         while (true)
         {
             LineReader.Result result;
-            PooledText? line;
+            ReadOnlySpan<byte> line;
             long tooLong;
             try
             {
-                result = reader.NextPooled(out line, out tooLong);
+                result = reader.NextUtf8(out line, out tooLong);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
@@ -52,43 +67,37 @@ internal sealed class HostSession
             lineNo++;
             if (result == LineReader.Result.TooLong)
             {
-                Log.Warning($"[Host] {_peer} line {lineNo} dropped: longer than {_options.MaxLineBytes} bytes ({tooLong} bytes)");
+                _bad.Dropped(LogLevel.Warning, $"line {lineNo} dropped: longer than {_options.MaxLineBytes} bytes ({tooLong} bytes)");
                 if (!authenticated) return "no token";
                 continue;
             }
 #pragma warning disable CA1031 // one host line, whatever it does, must never end the link or the process
             try
             {
-                if (line!.Length == 0) continue;
-                var stop = Handle(ref line, lineNo, ref authenticated);
+                if (line.Length == 0) continue;
+                var stop = Handle(line, lineNo, ref authenticated);
                 if (stop is not null) return stop;
             }
             catch (Exception ex)
             {
-                Log.Error($"[Host] {_peer} line {lineNo} dropped: {ex.GetType().Name}: {ex.Message}");
+                _bad.Dropped(LogLevel.Error, $"line {lineNo} dropped: {ex.GetType().Name}: {ex.Message}");
                 // A connection that has not shown its token gets no second chance.
                 if (!authenticated) return "bad token";
-            }
-            finally
-            {
-                // Unless the world took it over.
-                line?.Dispose();
             }
 #pragma warning restore CA1031
         }
     }
 
     /// <summary>
-    /// Takes one non-empty line; the reason to close the connection, or null to go on. Sets <paramref name="line"/>
-    /// to null when the line went to the world as its call's argument.
+    /// Takes one non-empty line, in the reader's buffer; the reason to close the connection, or null to go on. Its
+    /// call's argument goes to the world in a buffer of its own, which the world gives back after delivering it.
     /// </summary>
-    private string? Handle(ref PooledText? line, long lineNo, ref bool authenticated)
+    private string? Handle(ReadOnlySpan<byte> line, long lineNo, ref bool authenticated)
     {
-        var text = line!;
         if (!authenticated)
         {
             // The token itself is never logged.
-            if (!HostFrames.IsTokenLine(text.Memory, _options.Token!))
+            if (!HostFrames.IsTokenLine(line, _options.Token!))
             {
                 Log.Warning($"[Host] {_peer} closed: the first line must present the host token");
                 return "bad token";
@@ -97,16 +106,40 @@ internal sealed class HostSession
             _authenticated?.Invoke();
             return null;
         }
-        _recorder?.Inbound(text.Span);
-        if (!HostFrames.TryParseInbound(text, out var call, out var error))
+        if (_recorder is not null)
         {
-            Log.Warning($"[Host] {_peer} line {lineNo} dropped: {error}");
+            using var text = new PooledText(line.Length);
+            text.SetLength(System.Text.Encoding.UTF8.GetChars(line, text.Buffer));
+            _recorder.Inbound(text.Span);
+        }
+        // A host that sends faster than the frames deliver waits here, before its line's text is made, with the rest
+        // unread in its own stream. The line's bytes bound its characters.
+        var size = line.Length;
+        _backlog.Add(size);
+        var parsed = false;
+        HostLineCall call;
+        string error;
+        try
+        {
+            parsed = HostFrames.TryParseInbound(line, out call, out error);
+        }
+        finally
+        {
+            // No call made of it (or a failure on the way): the room taken is given back now.
+            if (!parsed) _backlog.Remove(size);
+        }
+        if (!parsed)
+        {
+            _bad.Dropped(LogLevel.Warning, $"line {lineNo} dropped: {error}");
             return null;
         }
+        _bad.Taken();
         var argument = call.Argument;
-        // From here the world gives the argument's buffer back, right after delivering it; an envelope line is its own.
-        if (ReferenceEquals(argument, text)) line = null;
-        _world.PostHostCall(call.ObjectName, call.MethodName, argument.Memory, argument.Dispose);
+        _world.PostHostCall(call.ObjectName, call.MethodName, argument.Memory, () =>
+        {
+            argument.Dispose();
+            _backlog.Remove(size);
+        });
         return null;
     }
 }

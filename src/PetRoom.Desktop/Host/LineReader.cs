@@ -6,8 +6,8 @@ namespace PetRoom.Desktop;
 /// <summary>
 /// Reads UTF-8 lines from a stream with a cap on their length. An over-long line is skipped up to its end
 /// and reported, so one bad line costs only itself; a last line without its newline (the host went away
-/// mid-line) is dropped. Its buffers come from the shared pool and go back on <see cref="Dispose"/>, so a connection
-/// that once carried a large line does not keep a large buffer of its own.
+/// mid-line) is dropped. Its buffers come from the shared pool and go back on <see cref="Dispose"/>; the buffer of a
+/// huge line is let go as soon as the next line is asked for, so neither the connection nor the pool keeps it.
 /// </summary>
 internal sealed class LineReader : IDisposable
 {
@@ -58,11 +58,18 @@ internal sealed class LineReader : IDisposable
     }
 
     /// <summary>The next line's UTF-8 (valid until the next call), a too-long notice, or the end.</summary>
+    public Result NextUtf8(out ReadOnlySpan<byte> line, out long tooLongBytes) => NextBytes(out line, out tooLongBytes);
+
     private Result NextBytes(out ReadOnlySpan<byte> line, out long tooLongBytes)
     {
         line = default;
         tooLongBytes = 0;
         _lineLength = 0;
+        if (_line.Length > LargeBuffers.Threshold)
+        {
+            // The last line was a rare huge one: its buffer goes, and the next lines start small again.
+            _line = ArrayPool<byte>.Shared.Rent(4096);
+        }
         var skipping = false;
         long skipped = 0;
         while (true)
@@ -106,9 +113,9 @@ internal sealed class LineReader : IDisposable
     {
         if (_lineLength + bytes.Length > _line.Length)
         {
-            var larger = ArrayPool<byte>.Shared.Rent((int)Math.Max(_lineLength + bytes.Length, Math.Min(2L * _line.Length, Array.MaxLength)));
+            var larger = LargeBuffers.Rent<byte>((int)Math.Max(_lineLength + bytes.Length, Math.Min(2L * _line.Length, Array.MaxLength)));
             _line.AsSpan(0, _lineLength).CopyTo(larger);
-            ArrayPool<byte>.Shared.Return(_line);
+            LargeBuffers.Return(_line);
             _line = larger;
         }
         bytes.CopyTo(_line.AsSpan(_lineLength));
@@ -119,7 +126,7 @@ internal sealed class LineReader : IDisposable
     {
         // Reading on after this finds the end in empty buffers instead of using arrays the pool has handed on.
         if (_chunk.Length > 0) ArrayPool<byte>.Shared.Return(_chunk);
-        if (_line.Length > 0) ArrayPool<byte>.Shared.Return(_line);
+        LargeBuffers.Return(_line);
         _chunk = [];
         _line = [];
         _chunkStart = _chunkEnd = _lineLength = 0;

@@ -1,9 +1,8 @@
-using System.Buffers;
-
 namespace PetRoom.Desktop;
 
 /// <summary>
-/// Text in a char buffer rented from the shared pool, so a large host line never lands on the large-object heap.
+/// Text in a char buffer rented from the shared pool; a large one (a rare huge host line) is made for it and let go
+/// afterwards, so the pool never keeps it.
 /// Whoever holds it last gives it back with <see cref="Dispose"/>; a second call does nothing, and the text must not
 /// be read after the first.
 /// </summary>
@@ -14,7 +13,7 @@ internal sealed class PooledText : IDisposable
     /// <summary>Room for <paramref name="capacity"/> characters, none written yet.</summary>
     public PooledText(int capacity)
     {
-        _chars = ArrayPool<char>.Shared.Rent(Math.Max(capacity, 1));
+        _chars = LargeBuffers.Rent<char>(Math.Max(capacity, 1));
     }
 
     public int Length { get; private set; }
@@ -49,6 +48,6 @@ internal sealed class PooledText : IDisposable
     {
         // Given back once even when the frame and the reader thread both get here.
         var chars = Interlocked.Exchange(ref _chars, null);
-        if (chars is not null) ArrayPool<char>.Shared.Return(chars);
+        if (chars is not null) LargeBuffers.Return(chars);
     }
 }

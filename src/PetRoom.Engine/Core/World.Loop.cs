@@ -118,10 +118,13 @@ public sealed partial class World
 
     private void DeliverHostCalls()
     {
-        // Calls posted while delivering wait for the next frame.
+        // Calls posted while delivering wait for the next frame; so do those past the frame's budget, in order.
         var n = _hostCalls.Count;
-        for (var i = 0; i < n && _hostCalls.TryDequeue(out var call); i++)
+        var timer = HostCallTimer;
+        _hostCallPacing.BeginFrame(timer.Now);
+        for (var i = 0; i < n && _hostCallPacing.MayDeliver(timer.Now) && _hostCalls.TryDequeue(out var call); i++)
         {
+            _hostCallPacing.Delivered();
             if (call.Text is not null)
             {
                 SendMessage(call.ObjectName, call.MethodName, call.Text);
@@ -136,6 +139,8 @@ public sealed partial class World
                 call.Release?.Invoke();
             }
         }
+        if (_hostCallPacing.EndFrame(_hostCalls.Count, out var detail) is { } line) Log.Info(line);
+        if (detail is not null && Log.MinimumLevel <= LogLevel.Debug) Log.Debug(detail);
     }
 
     /// <summary>Gives back the buffers of calls that will never be delivered.</summary>

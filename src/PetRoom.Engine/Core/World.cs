@@ -194,6 +194,25 @@ public sealed partial class World : IDisposable
 
     public int PendingHostCalls => _hostCalls.Count;
 
+    /// <summary>Time one frame may spend delivering host calls (default 8 ms); the rest wait, in order. 0: no limit.</summary>
+    public double HostCallBudgetSeconds
+    {
+        get => _hostCallPacing.BudgetSeconds;
+        set => _hostCallPacing.BudgetSeconds = value;
+    }
+
+    /// <summary>The clock the host-call budget is measured on: the world's own unless one is set (a test steps it from its handlers).</summary>
+    public IClock HostCallTimer
+    {
+        get => _hostCallTimer ?? Clock;
+        set => _hostCallTimer = value;
+    }
+
+    private readonly HostCallPacing _hostCallPacing = new(DefaultHostCallBudgetSeconds);
+    private IClock? _hostCallTimer;
+
+    public const double DefaultHostCallBudgetSeconds = 0.008;
+
     private bool _disposed;
 
     public void Dispose()

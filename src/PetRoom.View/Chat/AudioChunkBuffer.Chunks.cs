@@ -92,6 +92,8 @@ public sealed partial class AudioChunkBuffer
         {
             if (!stream.Pcm.MarkFinal()) return;
             stream.LastChunkAtRealtime = now;
+            // Above zero even on a clock that has just started: zero means "not final".
+            stream.FinalAtRealtime = Math.Max(now, float.Epsilon);
             var received = stream.Pcm.Snapshot().ReceivedSamples;
             if (received == 0)
             {
@@ -142,6 +144,13 @@ public sealed partial class AudioChunkBuffer
                 Log.Error(string.Format(CultureInfo.InvariantCulture, LogTag + "bad PCM bytes key={0} len={1}", key, pcm.Length));
                 return false;
             }
+            var held = AudioRetention.BytesOf(pcm.Length / 2);
+            if (!MakeRoomFor(stream, held))
+            {
+                MarkInvalid(key, "pcm_too_large");
+                ReportOverCap(key, pcm.Length);
+                return false;
+            }
             var result = stream.Pcm.AppendPcm16(pcm, MaxPcmBytesPerMessage);
             if (result != RoomAiPcmAppendResult.Appended)
             {
@@ -150,6 +159,7 @@ public sealed partial class AudioChunkBuffer
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, LogTag + "append rejected key={0} reason={1} bytes={2}", key, reason, pcm.Length));
                 return false;
             }
+            _bufferedBytes += held;
             stream.LastChunkAtRealtime = now;
             if (firstAudio)
                 Log.Debug(LogTag + "first_chunk key=" + key + " " + string.Format(CultureInfo.InvariantCulture, "bytes={0} sr={1}", pcm.Length, stream.SampleRate));

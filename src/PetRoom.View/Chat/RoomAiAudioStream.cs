@@ -46,6 +46,9 @@ public sealed class RoomAiAudioStream
     /// <summary>Real-time clock seconds of the last accepted chunk.</summary>
     public float LastChunkAtRealtime { get; set; }
 
+    /// <summary>Real-time clock seconds when its final chunk arrived; 0 until then.</summary>
+    public float FinalAtRealtime { get; set; }
+
     /// <summary>Real-time clock seconds when the stream was first seen invalid; 0 until then.</summary>
     public float InvalidAtRealtime { get; set; }
 

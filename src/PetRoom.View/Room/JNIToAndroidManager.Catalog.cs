@@ -8,6 +8,7 @@ public sealed partial class JNIToAndroidManager
 {
     public void OnFurnitureCatalogRequest(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnFurnitureCatalogRequest: " + json);
         var bridge = World.GetSingleton<AndroidRoomBridge>();
         FurnitureCatalogRequestData data;

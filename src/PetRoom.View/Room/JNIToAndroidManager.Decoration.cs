@@ -33,6 +33,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnDecorateEnter(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnDecorateEnter: " + json);
         if (!TryReadData<SimpleRoomData>(json, Log.Error, "[JNI] OnDecorateEnter 失败: ", out _)) return;
         if (RoomManager.Instance is not { } room)
@@ -51,6 +52,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnDecorateExit(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnDecorateExit: " + json);
         if (!TryReadData<DecorateExitData>(json, Log.Error, "[JNI] OnDecorateExit 失败: ", out DecorateExitData data)) return;
         if (RoomManager.Instance is not { } room)
@@ -73,6 +75,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnDecorateCancel(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnDecorateCancel: " + json);
         if (RoomManager.Instance is not { IsDecorationEnabled: true } room)
         {
@@ -85,6 +88,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnDecorateLocked(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnDecorateLocked: " + json);
         if (string.IsNullOrWhiteSpace(json)) return;
         if (!TryReadData<DecorateLockedData>(json, Log.Warning, "[JNI] OnDecorateLocked 解析失败: ", out DecorateLockedData data)) return;

@@ -33,13 +33,18 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureGenerate 失败: ", out FurnGenerateData data)) return;
+        if (FurnitureListCap.Refusal("furniture.generate", data.furnitureList?.Count) is { } tooMany)
+        {
+            Log.Error(tooMany);
+            return;
+        }
         if (data.furnitureList is not { Count: > 0 })
         {
             Log.Warning("[JNI] OnFurnitureGenerate: 家具列表为空，保持现有家具");
             return;
         }
         var list = ConvertToNetDataList(data.furnitureList);
-        room.StartCoroutine(room.GenerateFurnitureCoroutine(list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+        StartRoomRebuild(room, list, FadeOutLoadingOverlay, ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId));
     }
 
     public void OnFurnitureUpdated(string json)
@@ -58,16 +63,22 @@ public sealed partial class JNIToAndroidManager
             return;
         }
         if (!TryReadData<FurnGenerateData>(json, Log.Error, "[JNI] OnFurnitureUpdated 失败: ", out FurnGenerateData data)) return;
+        if (FurnitureListCap.Refusal("room.furniture.updated", data.furnitureList?.Count) is { } tooMany)
+        {
+            Log.Error(tooMany);
+            return;
+        }
         var list = ConvertToNetDataList(data.furnitureList);
         var count = list.Count;
-        room.StartCoroutine(room.GenerateFurnitureCoroutine(list,
+        StartRoomRebuild(room, list,
             () => Log.Info($"[JNI] OnFurnitureUpdated: 家具已更新，共 {count} 件"),
-            ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId)));
+            ShouldPreserveLocalPlayerForRemoteRoom(data.roomUserId));
     }
 
     /// <summary>"furniture.place" and "room.furniture.place": one piece added, or replaced in place, and selected.</summary>
     public void OnFurniturePlace(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnFurniturePlace: " + json);
         var room = RoomManager.Instance;
         if (room is null)

@@ -29,18 +29,21 @@ public sealed partial class JNIToAndroidManager
     // The three calls below let a host failure escape: the host's calling side hears of it.
     public void OnAndroidUploadFurniturePositions(string userIdCopy)
     {
+        FlushRoomRebuild();
         CallHost("UploadFurniturePositions", userIdCopy);
         Log.Info("[JNI] UploadFurniturePositions: " + userIdCopy);
     }
 
     public void OnAndroidPullFurniturePositions(string userId)
     {
+        FlushRoomRebuild();
         CallHost("PullFurniturePositions", userId);
         Log.Info("[JNI] PullFurniturePositions: " + userId);
     }
 
     public void OnAndroidVisitorEnterRoom(string visitorId)
     {
+        FlushRoomRebuild();
         CallHost("VisitorEnterRoom", visitorId);
         Log.Info("[JNI] VisitorEnterRoom: " + visitorId);
     }

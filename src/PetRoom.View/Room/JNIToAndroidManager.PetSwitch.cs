@@ -21,6 +21,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnPetSwitch(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnPetSwitch: " + json);
         PetSwitchRequest request;
         try

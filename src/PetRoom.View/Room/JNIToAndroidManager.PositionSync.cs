@@ -17,6 +17,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnPositionsSync(string json)
     {
+        FlushRoomRebuild();
 #pragma warning disable CA1031 // a bad sync is the host's: warn and keep the room running, whatever it breaks
         try
         {

@@ -75,6 +75,12 @@ public sealed partial class JNIToAndroidManager
                 SendRoomInitFailed(noRoom);
                 return;
             }
+            if (FurnitureListCap.Refusal("room.init", data.furnitureList?.Count) is { } tooMany)
+            {
+                Log.Error(tooMany);
+                SendRoomInitFailed(RoomInitReader.Unreadable(tooMany));
+                return;
+            }
             var isOwner = RoomInitReader.IsOwner(data);
             var furniture = RoomInitReader.Furniture(json, data);
             Log.Info($"[JNI] roomUserId={data.roomUserId}, mode={data.mode}, isOwner={isOwner}");
@@ -91,9 +97,11 @@ public sealed partial class JNIToAndroidManager
                     return;
                 }
                 var list = ConvertToNetDataList(data.furnitureList);
-                room.StartCoroutine(room.GenerateFurnitureCoroutine(list, () => FinalizeAfterGeneration(data, isOwner), !isOwner));
+                StartRoomRebuild(room, list, () => FinalizeAfterGeneration(data, isOwner), !isOwner);
                 return;
             }
+            // A rebuild still held would otherwise land after this event's own changes to the room.
+            FlushRoomRebuild();
             if (furniture == RoomInitReader.FurnitureStep.Clear) RoomManager.Instance?.ClearAllFurniture();
             InitPlayersAndFinalize(data, isOwner);
         }

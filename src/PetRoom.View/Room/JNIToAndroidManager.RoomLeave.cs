@@ -18,6 +18,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnRoomLeave(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnRoomLeave: " + json);
 #pragma warning disable CA1031 // leaving must not stop the view; the host expects no answer, so a failure is only logged
         try
@@ -32,8 +33,7 @@ public sealed partial class JNIToAndroidManager
                 if (_savedOwnerFurniture.Count > 0)
                 {
                     var list = ConvertToNetDataList(_savedOwnerFurniture);
-                    room.StartCoroutine(room.GenerateFurnitureCoroutine(list,
-                        () => Log.Info($"[JNI] room.leave furniture rebuilt: {list.Count} pieces"), false));
+                    StartRoomRebuild(room, list, () => Log.Info($"[JNI] room.leave furniture rebuilt: {list.Count} pieces"), false);
                 }
             }
             World.GetSingleton<PlaybackQueue>()?.InterruptAll();

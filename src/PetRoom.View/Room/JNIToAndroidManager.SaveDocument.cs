@@ -82,6 +82,7 @@ public sealed partial class JNIToAndroidManager
     /// <summary>Answers with exactly one save document; anything that goes wrong answers the blocked one.</summary>
     public void OnDecorateSaveRequest(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnDecorateSaveRequest: " + json);
         string document;
 #pragma warning disable CA1031 // the host waits for one document per request; any failure must still answer the blocked one
@@ -111,6 +112,7 @@ public sealed partial class JNIToAndroidManager
 
     public void OnFurnitureSaveResult(string json)
     {
+        FlushRoomRebuild();
         Log.Info("[JNI] OnFurnitureSaveResult: " + json);
         if (!TryReadData<FurnitureSaveResultData>(json, Log.Warning, "[JNI] OnFurnitureSaveResult 解析失败: ", out FurnitureSaveResultData data)) return;
         if (!data.success || RoomManager.Instance is not { IsDecorationEnabled: true } room) return;

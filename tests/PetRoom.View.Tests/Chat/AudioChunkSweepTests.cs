@@ -32,7 +32,8 @@ public sealed class AudioChunkSweepTests : IDisposable
     {
         _w.Send(AudioChunkWorld.Chunk(AudioChunkWorld.Pcm(100), extra: "\"final\":true"));
 
-        _w.Wait(30);
+        // Just short of the time a finished stream waits for its prepare.
+        _w.Wait(29.9);
 
         Assert.False(_w.Buffer.IsInvalid(K));
         Assert.True(_w.Buffer.HasStream(K));
