@@ -7,6 +7,10 @@ public sealed partial class GameObject : EngineObject
     private string _name;
     private bool _activeSelf = true;
 
+    // Where the world keeps this object in its object list and its root list (-1: not there).
+    internal int ObjectSlot = -1;
+    internal int RootSlot = -1;
+
     /// <summary>A new active object at the root of the current world.</summary>
     public GameObject(string name = "GameObject") : this(World.Current, name)
     {

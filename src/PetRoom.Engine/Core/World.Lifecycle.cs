@@ -101,7 +101,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go, bool wasActive)
     {
-        if (go.Transform.Parent is null) { if (!_roots.Contains(go)) _roots.Add(go); }
+        if (go.Transform.Parent is null) _roots.Add(go);
         else _roots.Remove(go);
         var isActive = go.ActiveInHierarchy;
         if (isActive != wasActive) OnActiveChanged(go, isActive);

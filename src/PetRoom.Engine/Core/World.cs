@@ -12,8 +12,8 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
-    private readonly List<GameObject> _objects = [];
-    private readonly List<GameObject> _roots = [];
+    private readonly ObjectRegistry _objects = new(roots: false);
+    private readonly ObjectRegistry _roots = new(roots: true);
     private readonly ConcurrentQueue<HostCall> _hostCalls = new();
     private readonly List<Action>[] _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
     private readonly Dictionary<Type, Behaviour> _singletons = [];

@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace PetRoom.Engine;
+
+/// <summary>
+/// A world's list of objects (all of them, or its roots) in the order they joined: adding, removing and the
+/// membership test take constant time, since each object knows its slot. A removal leaves a hole that the next
+/// positional read closes in one pass, so a room destroying hundreds of pieces shifts the list once, not once
+/// per piece. Enumeration skips holes; closing them while an enumeration runs fails it, as changing a list would.
+/// </summary>
+internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
+{
+    private GameObject?[] _items = new GameObject?[64];
+    private int _length;
+    private int _holes;
+    private int _compactions;
+
+    public int Count => _length - _holes;
+
+    public GameObject this[int index]
+    {
+        get
+        {
+            Compact();
+            if ((uint)index >= (uint)_length) throw new ArgumentOutOfRangeException(nameof(index));
+            return _items[index]!;
+        }
+    }
+
+    public void Add(GameObject go)
+    {
+        if (Contains(go)) return;
+        if (_length == _items.Length)
+        {
+            Compact();
+            if (_length == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
+        SetSlot(go, _length);
+        _items[_length++] = go;
+    }
+
+    public bool Remove(GameObject go)
+    {
+        if (!Contains(go)) return false;
+        _items[SlotOf(go)] = null;
+        SetSlot(go, -1);
+        _holes++;
+        return true;
+    }
+
+    public bool Contains(GameObject go)
+    {
+        var slot = SlotOf(go);
+        return slot >= 0 && slot < _length && ReferenceEquals(_items[slot], go);
+    }
+
+    public int IndexOf(GameObject go)
+    {
+        if (!Contains(go)) return -1;
+        Compact();
+        return SlotOf(go);
+    }
+
+    public GameObject[] ToArray()
+    {
+        var array = new GameObject[Count];
+        var w = 0;
+        for (var i = 0; i < _length; i++)
+            if (_items[i] is { } go) array[w++] = go;
+        return array;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < _length; r++)
+        {
+            if (_items[r] is not { } go) continue;
+            _items[w] = go;
+            SetSlot(go, w);
+            w++;
+        }
+        Array.Clear(_items, w, _length - w);
+        _length = w;
+        _holes = 0;
+        _compactions++;
+    }
+
+    private int SlotOf(GameObject go) => roots ? go.RootSlot : go.ObjectSlot;
+
+    private void SetSlot(GameObject go, int slot)
+    {
+        if (roots) go.RootSlot = slot;
+        else go.ObjectSlot = slot;
+    }
+
+    /// <summary>Walks the live objects in order; fails when the holes were closed meanwhile.</summary>
+    public struct Enumerator : IEnumerator<GameObject>
+    {
+        private readonly ObjectRegistry _registry;
+        private readonly int _compactions;
+        private int _index;
+
+        internal Enumerator(ObjectRegistry registry)
+        {
+            registry.Compact();
+            _registry = registry;
+            _compactions = registry._compactions;
+            _index = -1;
+            Current = null!;
+        }
+
+        public GameObject Current { get; private set; }
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_registry._compactions != _compactions)
+                throw new InvalidOperationException("The object list was changed while it was being enumerated.");
+            while (++_index < _registry._length)
+            {
+                if (_registry._items[_index] is not { } go) continue;
+                Current = go;
+                return true;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public readonly void Dispose()
+        {
+        }
+    }
+}
