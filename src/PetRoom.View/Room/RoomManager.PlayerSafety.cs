@@ -55,7 +55,7 @@ public sealed partial class RoomManager
         var test = PetSafeSpotSearch.ClearanceBox(collider.Bounds, petPosition, worldPosition, playerSafeDistance);
 
         if (FloorBlockers.PieceTouching(generatedFurnitureList, test) is not { } hit) return false;
-        Log.Info($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {hit.Name}");
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {hit.Name}");
         return true;
     }
 
