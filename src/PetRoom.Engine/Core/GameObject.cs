@@ -71,6 +71,17 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Set while the world tears the object down, so nothing new starts on it.</summary>
     internal bool IsBeingDestroyed { get; set; }
 
+    /// <summary>This object or one above it is destroyed or goes at the end of this frame.</summary>
+    internal bool IsLeaving
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.DestroyQueued || t.GameObject.IsBeingDestroyed || t.GameObject.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => _components;
 
     internal override World? OwnerWorld => World;

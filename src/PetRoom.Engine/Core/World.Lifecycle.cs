@@ -142,7 +142,9 @@ public sealed partial class World
 
     internal void QueueDestroy(EngineObject obj)
     {
-        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
     }
 
     internal void QueueDestroy(EngineObject obj, float delaySeconds)

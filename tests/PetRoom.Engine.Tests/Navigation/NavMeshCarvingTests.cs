@@ -166,6 +166,27 @@ public class NavMeshCarvingTests
         Assert.Equal(6, world.Navigation.CarvingObstacleCount);
     }
 
+    [Fact]
+    public void Replacing_every_obstacle_in_one_frame_rebuilds_once_with_the_new_ones_only()
+    {
+        using var world = TestWorld.Create();
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var old = Enumerable.Range(0, 4).Select(i => NavScene.Obstacle(-2 + i, 1.5f, new Vector3(0.4f, 0.8f, 0.4f))).ToList();
+        world.Step(Frame);
+        var version = world.Navigation.MeshVersion;
+
+        foreach (var o in old) EngineObject.Destroy(o.GameObject);
+        NavScene.Obstacle(0, -1, new Vector3(1, 0.8f, 1));
+        world.Step(Frame);
+        world.Step(Frame);
+
+        Assert.Equal(version + 1, world.Navigation.MeshVersion);
+        Assert.Equal(1, world.Navigation.CarvingObstacleCount);
+        Assert.True(NavScene.OnMesh(new Vector3(-2, 0, 1.5f)));
+        Assert.False(NavScene.OnMesh(new Vector3(0, 0, -1)));
+    }
+
     private static void Toggle(NavMeshObstacle obstacle, string how, bool on)
     {
         switch (how)
