@@ -37,6 +37,8 @@ public class NavigationBenchmark : WorldBenchmark
     {
         Log.MinimumLevel = LogLevel.Warning;
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         Box("diban", new Vector3(0, -0.05f, 0), new Vector3(6, 0.1f, 6));
         Box("Wall_Back", new Vector3(0, 1.3f, 3.05f), new Vector3(6.2f, 2.6f, 0.1f));
         Box("Wall_Front", new Vector3(0, 1.3f, -3.05f), new Vector3(6.2f, 2.6f, 0.1f));
