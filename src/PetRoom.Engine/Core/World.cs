@@ -12,8 +12,8 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
-    private readonly ObjectRegistry _objects = new(roots: false);
-    private readonly ObjectRegistry _roots = new(roots: true);
+    private readonly SlotRegistry<GameObject> _objects = new(static g => g.ObjectSlot, static (g, slot) => g.ObjectSlot = slot);
+    private readonly SlotRegistry<GameObject> _roots = new(static g => g.RootSlot, static (g, slot) => g.RootSlot = slot);
     private readonly ConcurrentQueue<HostCall> _hostCalls = new();
     private readonly List<Action>[] _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
     private readonly Dictionary<Type, Behaviour> _singletons = [];

@@ -3,21 +3,22 @@ using System.Collections;
 namespace PetRoom.Engine;
 
 /// <summary>
-/// A world's list of objects (all of them, or its roots) in the order they joined: adding, removing and the
-/// membership test take constant time, since each object knows its slot. A removal leaves a hole that the next
+/// A world's list of objects (all of them, its roots, its renderers…) in the order they joined: adding, removing and
+/// the membership test take constant time, since each item keeps its slot. A removal leaves a hole that the next
 /// positional read closes in one pass, so a room destroying hundreds of pieces shifts the list once, not once
 /// per piece. Enumeration skips holes; closing them while an enumeration runs fails it, as changing a list would.
 /// </summary>
-internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
+internal sealed class SlotRegistry<T>(Func<T, int> slotOf, Action<T, int> setSlot) : IReadOnlyList<T>
+    where T : class
 {
-    private GameObject?[] _items = new GameObject?[64];
+    private T?[] _items = new T?[64];
     private int _length;
     private int _holes;
     private int _compactions;
 
     public int Count => _length - _holes;
 
-    public GameObject this[int index]
+    public T this[int index]
     {
         get
         {
@@ -27,7 +28,7 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
         }
     }
 
-    public void Add(GameObject go)
+    public void Add(T go)
     {
         if (Contains(go)) return;
         if (_length == _items.Length)
@@ -39,7 +40,7 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
         _items[_length++] = go;
     }
 
-    public bool Remove(GameObject go)
+    public bool Remove(T go)
     {
         if (!Contains(go)) return false;
         _items[SlotOf(go)] = null;
@@ -48,22 +49,22 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
         return true;
     }
 
-    public bool Contains(GameObject go)
+    public bool Contains(T go)
     {
         var slot = SlotOf(go);
         return slot >= 0 && slot < _length && ReferenceEquals(_items[slot], go);
     }
 
-    public int IndexOf(GameObject go)
+    public int IndexOf(T go)
     {
         if (!Contains(go)) return -1;
         Compact();
         return SlotOf(go);
     }
 
-    public GameObject[] ToArray()
+    public T[] ToArray()
     {
-        var array = new GameObject[Count];
+        var array = new T[Count];
         var w = 0;
         for (var i = 0; i < _length; i++)
             if (_items[i] is { } go) array[w++] = go;
@@ -72,7 +73,7 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
 
     public Enumerator GetEnumerator() => new(this);
 
-    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -93,22 +94,18 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
         _compactions++;
     }
 
-    private int SlotOf(GameObject go) => roots ? go.RootSlot : go.ObjectSlot;
+    private int SlotOf(T go) => slotOf(go);
 
-    private void SetSlot(GameObject go, int slot)
-    {
-        if (roots) go.RootSlot = slot;
-        else go.ObjectSlot = slot;
-    }
+    private void SetSlot(T go, int slot) => setSlot(go, slot);
 
     /// <summary>Walks the live objects in order; fails when the holes were closed meanwhile.</summary>
-    public struct Enumerator : IEnumerator<GameObject>
+    public struct Enumerator : IEnumerator<T>
     {
-        private readonly ObjectRegistry _registry;
+        private readonly SlotRegistry<T> _registry;
         private readonly int _compactions;
         private int _index;
 
-        internal Enumerator(ObjectRegistry registry)
+        internal Enumerator(SlotRegistry<T> registry)
         {
             registry.Compact();
             _registry = registry;
@@ -117,14 +114,14 @@ internal sealed class ObjectRegistry(bool roots) : IReadOnlyList<GameObject>
             Current = null!;
         }
 
-        public GameObject Current { get; private set; }
+        public T Current { get; private set; }
 
         readonly object IEnumerator.Current => Current;
 
         public bool MoveNext()
         {
             if (_registry._compactions != _compactions)
-                throw new InvalidOperationException("The object list was changed while it was being enumerated.");
+                throw new InvalidOperationException("The list was changed while it was being enumerated.");
             while (++_index < _registry._length)
             {
                 if (_registry._items[_index] is not { } go) continue;
