@@ -126,6 +126,15 @@ public sealed partial class World : IDisposable
         return [.. list];
     }
 
+    /// <summary>The same objects as <see cref="FindGameObjectsWithTag(string)"/>, put into <paramref name="results"/> (cleared first) without a new array.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var go in _objects)
+            if (go.CompareTag(tag) && go.ActiveInHierarchy && !go.IsBeingDestroyed) results.Add(go);
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
         foreach (var go in _objects)
