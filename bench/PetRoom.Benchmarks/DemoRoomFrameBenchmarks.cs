@@ -7,7 +7,7 @@ namespace PetRoom.Benchmarks;
 
 /// <summary>
 /// Frames of the demo room as the app runs it: the demo host attached before the scene loads, the room opened by
-/// it, the owner pet shown, a 48 kHz device pumped one block a frame. "idle": 600 frames with nothing said;
+/// it, the owner pet shown and resting, a 48 kHz device pumped one block a frame. "idle": 600 frames with nothing said;
 /// "speaking": the frames of one demo utterance streaming (one 100 ms chunk a frame), its envelopes already built;
 /// "asked to speak": the one frame in which the demo host is asked for an utterance.
 /// </summary>
@@ -33,8 +33,14 @@ public class DemoRoomFrameBenchmarks : WorldBenchmark
         _device = new ManualAudioDevice(48000);
         _world.Audio.UseDevice(_device);
         if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
-        // Open the room, let the furniture task and the entrance settle, and speak once so every cache is warm.
-        Frames(600);
+        // Open the room and let the furniture task settle; the pet rests (no entrance hello, idle actions or walks
+        // while measured), so no position reports go out. Speak once so every cache is warm.
+        Frames(300);
+        var owner = MyPlayerManager.Instance?.MyPlayer?.GetComponent<PlayerAnimation>() ?? throw new InvalidOperationException("no owner pet");
+        owner.entranceHelloDelay = 1e6f;
+        owner.Enabled = false;
+        owner.Enabled = true;
+        Frames(300);
         _host.Speak();
         Frames(300);
     }
