@@ -9,7 +9,7 @@ namespace PetRoom.Benchmarks;
 /// Frames of the demo room as the app runs it: the demo host attached before the scene loads, the room opened by
 /// it, the owner pet shown and resting, a 48 kHz device pumped one block a frame. "idle": 600 frames with nothing said;
 /// "speaking": the frames of one demo utterance streaming (one 100 ms chunk a frame), its envelopes already built;
-/// "asked to speak": the one frame in which the demo host is asked for an utterance.
+/// "asked to speak": the one frame in which the demo host is asked for an utterance (by its key, as a person would).
 /// </summary>
 [MemoryDiagnoser]
 public class DemoRoomFrameBenchmarks : WorldBenchmark
@@ -20,6 +20,7 @@ public class DemoRoomFrameBenchmarks : WorldBenchmark
     private World _world = null!;
     private DemoHost _host = null!;
     private ManualAudioDevice _device = null!;
+    private readonly ScriptedInput _keys = new();
 
     [GlobalSetup]
     public void Setup()
@@ -30,6 +31,7 @@ public class DemoRoomFrameBenchmarks : WorldBenchmark
         _world.MakeCurrent();
         _host = new DemoHost(null, _world);
         _world.Host.Endpoint = _host;
+        _world.Input.Source = _keys;
         _device = new ManualAudioDevice(48000);
         _world.Audio.UseDevice(_device);
         if (!SceneLoader.Load(_world, "Scenes/Room")) throw new InvalidOperationException("the room scene did not load");
@@ -63,10 +65,20 @@ public class DemoRoomFrameBenchmarks : WorldBenchmark
     [Benchmark(Description = "demo room, frame while an utterance streams", OperationsPerInvoke = SpeakingFrames)]
     public void Speaking() => Frames(SpeakingFrames);
 
-    [Benchmark(Description = "demo room, the frame the host is asked to speak in")]
+    [IterationSetup(Target = nameof(AskedToSpeak))]
+    public void ReleaseSpeakKey()
+    {
+        _keys.KeyUp(DemoHost.SpeakKey);
+        Frames(1);
+    }
+
+    [IterationCleanup(Target = nameof(AskedToSpeak))]
+    public void LetTheUtterancePlay() => Frames(300);
+
+    [Benchmark(Description = "demo room, the frame the host is asked to speak in (its speak key goes down)")]
     public void AskedToSpeak()
     {
-        _host.Speak();
+        _keys.KeyDown(DemoHost.SpeakKey);
         Frames(1);
     }
 
