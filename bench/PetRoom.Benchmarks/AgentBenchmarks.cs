@@ -32,6 +32,8 @@ public class AgentBenchmarks : WorldBenchmark
     {
         Log.MinimumLevel = LogLevel.Warning;
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         var floor = new GameObject("diban") { Layer = GroundLayer };
         floor.Transform.Position = new Vector3(0, -0.05f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(6, 0.1f, 6);

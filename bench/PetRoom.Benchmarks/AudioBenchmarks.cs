@@ -25,6 +25,8 @@ public class AudioBenchmarks : IDisposable
     {
         for (var i = 0; i < _pcm.Length; i++) _pcm[i] = 0.3f * MathF.Sin(2f * MathF.PI * 440f * i / 16000f);
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         _device = new ManualAudioDevice();
         _world.Audio.UseDevice(_device);
         var go = new GameObject("speaker");

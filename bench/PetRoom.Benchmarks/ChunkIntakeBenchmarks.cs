@@ -11,7 +11,7 @@ using PetRoom.View;
 namespace PetRoom.Benchmarks;
 
 /// <summary>
-/// The whole road of one 64 KiB-of-base64 audio chunk envelope (dispatcher scan, record read, base64 decode,
+/// The whole road of one audio chunk envelope (100 ms of 16 kHz speech, and 64 KiB of base64) (dispatcher scan, record read, base64 decode,
 /// 16-bit to float, append to the utterance's queue) against the naive decode of the same base64 alone
 /// (Convert.FromBase64String and a scalar loop into a new float array), with the base64 throughput of each.
 /// </summary>
@@ -19,10 +19,9 @@ namespace PetRoom.Benchmarks;
 [Config(typeof(ThroughputConfig))]
 public class ChunkIntakeBenchmarks : WorldBenchmark
 {
-    /// <summary>48 KiB of PCM, 65,536 characters of base64.</summary>
-    private const int PcmBytes = 48 * 1024;
-
-    private const int Base64Length = PcmBytes / 3 * 4;
+    /// <summary>The chunk's PCM: 100 ms at 16 kHz (3,200 bytes), or 48 KiB (65,536 characters of base64).</summary>
+    [Params(3200, 48 * 1024)]
+    public int PcmBytes { get; set; }
 
     // An utterance takes 256 such chunks before its 12 MiB cap; start a new one well before that.
     private const int ChunksPerUtterance = 200;
@@ -46,6 +45,8 @@ public class ChunkIntakeBenchmarks : WorldBenchmark
             + "\"final\":false,\"seq\":12,\"audioB64\":\"" + _base64 + "\"}";
         _envelope = "{\"event\":\"room.ai.chat.audio.chunk\",\"data\":" + _data + "}";
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         using (Log.Capture())
         {
             _dispatcher = new GameObject(nameof(ProtocolDispatcher)).AddComponent<ProtocolDispatcher>();
@@ -114,7 +115,7 @@ public class ChunkIntakeBenchmarks : WorldBenchmark
 
         public UnitType UnitType => UnitType.Dimensionless;
 
-        public string Legend => "Megabytes of base64 text handled per second (64 KiB per operation)";
+        public string Legend => "Megabytes of base64 text handled per second";
 
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
@@ -126,7 +127,9 @@ public class ChunkIntakeBenchmarks : WorldBenchmark
         {
             var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
             if (mean is null or <= 0) return "-";
-            return (Base64Length / (mean.Value * 1e-9) / 1e6).ToString("F0", CultureInfo.InvariantCulture);
+            var pcmBytes = Convert.ToInt32(benchmarkCase.Parameters[nameof(PcmBytes)], CultureInfo.InvariantCulture);
+            var base64Length = (pcmBytes + 2) / 3 * 4;
+            return (base64Length / (mean.Value * 1e-9) / 1e6).ToString("F0", CultureInfo.InvariantCulture);
         }
     }
 }

@@ -24,6 +24,8 @@ public class DispatchBenchmark : WorldBenchmark
     public void Setup()
     {
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         using (Log.Capture())
         {
             _dispatcher = new GameObject("ProtocolDispatcher").AddComponent<ProtocolDispatcher>();

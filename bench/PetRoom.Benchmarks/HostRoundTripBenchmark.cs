@@ -25,6 +25,8 @@ public class HostRoundTripBenchmark : IDisposable
     public void SetupInProcess()
     {
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         _answers = new MemoryStream();
         var endpoint = new StreamEndpoint(null);
         endpoint.Attach(_answers);

@@ -6,7 +6,7 @@ namespace PetRoom.Benchmarks;
 
 /// <summary>
 /// The room's navigation: a 6 x 6 m floor inside four walls (as the room scene has them) with 15 pieces of
-/// furniture carving it. Bake + carve, one re-carve, path and sampling queries, and an idle frame.
+/// furniture carving it, and more small pieces for the larger counts. Bake + carve, one re-carve, path and sampling queries, and an idle frame.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmark : WorldBenchmark
@@ -32,17 +32,24 @@ public class NavigationBenchmark : WorldBenchmark
     private readonly NavMeshPath _path = new();
     private bool _flip;
 
+    /// <summary>Carving obstacles in the room: the 15 pieces, then small ones on a 0.4 m grid up to the count.</summary>
+    [Params(15, 50, 200)]
+    public int Pieces { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Warning;
         _world = new World(new ManualClock());
+        // Objects made below join the current world.
+        _world.MakeCurrent();
         Box("diban", new Vector3(0, -0.05f, 0), new Vector3(6, 0.1f, 6));
         Box("Wall_Back", new Vector3(0, 1.3f, 3.05f), new Vector3(6.2f, 2.6f, 0.1f));
         Box("Wall_Front", new Vector3(0, 1.3f, -3.05f), new Vector3(6.2f, 2.6f, 0.1f));
         Box("Wall_Left", new Vector3(-3.05f, 1.3f, 0), new Vector3(0.1f, 2.6f, 6.2f));
         Box("Wall_Right", new Vector3(3.05f, 1.3f, 0), new Vector3(0.1f, 2.6f, 6.2f));
         Furnish();
+        for (var i = 15; i < Pieces; i++) Piece(-2.6f + (i % 14 * 0.4f), -2.6f + (i / 14 % 14 * 0.4f), 0.3f, 0.3f, i * 7f);
         _moving.CarveOnlyStationary = false;
         _surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
         _surface.LayerMask = 1 << GroundLayer;

@@ -32,6 +32,16 @@ public class PlayerPlacementBenchmarks : WorldBenchmark
         Carve();
     }
 
+    [GlobalSetup(Target = nameof(DenseRoom200))]
+    public void SetupDense200()
+    {
+        Open();
+        // 200 posts 0.4 m apart over the floor: with the 0.8 m safety distance no candidate is clear.
+        for (var i = 0; i < 200; i++)
+            Place($"post_{i}", "Post", -2.8f + (i % 15 * 0.4f), -2.8f + (i / 15 * 0.4f), new Vector3(0.2f, 1f, 0.2f));
+        Carve();
+    }
+
     [GlobalSetup(Target = nameof(NoExits))]
     public void SetupNoExits()
     {
@@ -43,6 +53,9 @@ public class PlayerPlacementBenchmarks : WorldBenchmark
 
     [Benchmark(Description = "after-rebuild check, dense room: every candidate overlaps")]
     public Vector3 DenseRoom() => Check();
+
+    [Benchmark(Description = "after-rebuild check, 200 posts: every candidate overlaps")]
+    public Vector3 DenseRoom200() => Check();
 
     [Benchmark(Description = "after-rebuild check, sofa on the pet: every candidate short of exits")]
     public Vector3 NoExits() => Check();

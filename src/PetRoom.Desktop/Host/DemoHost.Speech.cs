@@ -28,6 +28,11 @@ internal sealed partial class DemoHost
     private static readonly Lazy<byte[]> GreetingPcm = new(() => ToBytes(DemoVoice.Synthesise(DemoVoice.Greeting)));
 
     private readonly List<ScheduledFrame> _utterance = [];
+    // The envelopes of an utterance asked for and being built on a worker thread (hundreds of kilobytes of text).
+    private Task<List<ScheduledFrame>>? _pendingUtterance;
+    private int _pendingAskedFrame;
+    private int _utteranceTexts;
+    private int _utteranceChunks;
     private int _utteranceFrame;
     private int _utteranceNext;
     private int _epoch;
@@ -49,14 +54,29 @@ internal sealed partial class DemoHost
         _epoch = Math.Max(_epoch, ChatSessionManager.Instance?.CurrentEpoch ?? 0) + 1;
         _utteranceCount++;
         _speakingMessageId = "demo-reply-" + _utteranceCount.ToString(CultureInfo.InvariantCulture);
-        var pcm = GreetingPcm.Value;
+        var epoch = _epoch;
+        var messageId = _speakingMessageId;
+        // Built off the frame thread; the frame after this one takes it (waiting only if it is not ready by then).
+        _pendingUtterance = Task.Run(() => BuildUtterance(epoch, messageId, DemoSentence, GreetingPcm.Value));
+        _pendingAskedFrame = _world.Time.FrameCount;
         _utterance.Clear();
-        _utterance.AddRange(BuildUtterance(_epoch, _speakingMessageId, DemoSentence, pcm));
         _utteranceFrame = 0;
         _utteranceNext = 0;
-        var chunks = _utterance.Count(f => f.Event == "room.ai.chat.audio.chunk");
+    }
+
+    // Takes the utterance built for the last Speak, always in the frame after the one it was asked in (so the
+    // frames it goes out on never depend on the worker's speed): from there its envelopes go out one a frame.
+    private void TakePendingUtterance()
+    {
+        if (_pendingUtterance is not { } pending || _world!.Time.FrameCount <= _pendingAskedFrame) return;
+        _pendingUtterance = null;
+        _utterance.Clear();
+        _utterance.AddRange(pending.GetAwaiter().GetResult());
+        _utteranceTexts = _utterance.Count(f => f.Event == "room.ai.chat.ai.text");
+        _utteranceChunks = _utterance.Count(f => f.Event == "room.ai.chat.audio.chunk");
+        var pcm = GreetingPcm.Value;
         Log.Info($"[DemoHost] Speaking \"{DemoSentence}\" as the demo pet: epoch={_epoch} messageId={_speakingMessageId} speakerId={DemoRoomUserId} "
-            + $"role={SpeakerRole}, {chunks} chunks of 16-bit PCM at {DemoVoice.SampleRate} Hz ({pcm.Length / 2 / (float)DemoVoice.SampleRate:F2} s), over {_utterance[^1].Frame + 1} frames");
+            + $"role={SpeakerRole}, {_utteranceChunks} chunks of 16-bit PCM at {DemoVoice.SampleRate} Hz ({pcm.Length / 2 / (float)DemoVoice.SampleRate:F2} s), over {_utterance[^1].Frame + 1} frames");
     }
 
     /// <summary>
@@ -114,6 +134,7 @@ internal sealed partial class DemoHost
     /// <summary>Sends the envelopes of the current utterance that are due this frame.</summary>
     private void SendDueUtteranceFrames()
     {
+        TakePendingUtterance();
         if (_utteranceNext >= _utterance.Count) return;
         while (_utteranceNext < _utterance.Count && _utterance[_utteranceNext].Frame <= _utteranceFrame)
         {
@@ -122,9 +143,7 @@ internal sealed partial class DemoHost
         }
         _utteranceFrame++;
         if (_utteranceNext < _utterance.Count) return;
-        var texts = _utterance.Count(f => f.Event == "room.ai.chat.ai.text");
-        var chunks = _utterance.Count(f => f.Event == "room.ai.chat.audio.chunk");
-        Log.Info($"[DemoHost] Sent {_speakingMessageId}: room.ai.chat.audio.play.prepare, {texts} room.ai.chat.ai.text, {chunks} room.ai.chat.audio.chunk (the last final)");
+        Log.Info($"[DemoHost] Sent {_speakingMessageId}: room.ai.chat.audio.play.prepare, {_utteranceTexts} room.ai.chat.ai.text, {_utteranceChunks} room.ai.chat.audio.chunk (the last final)");
     }
 
     /// <summary>The demo host's part in the chat: a typed message is answered, and a continuous demo speaks again.</summary>

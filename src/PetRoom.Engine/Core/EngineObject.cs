@@ -17,6 +17,9 @@ public abstract class EngineObject
     /// <summary>True once destruction has been carried out (end of frame, or immediately).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroy was called and the object goes at the end of this frame.</summary>
+    internal bool DestroyQueued { get; set; }
+
     /// <summary>Alive and not destroyed: the test components use before touching another object.</summary>
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 

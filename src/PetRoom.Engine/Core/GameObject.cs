@@ -7,6 +7,10 @@ public sealed partial class GameObject : EngineObject
     private string _name;
     private bool _activeSelf = true;
 
+    // Where the world keeps this object in its object list and its root list (-1: not there).
+    internal int ObjectSlot = -1;
+    internal int RootSlot = -1;
+
     /// <summary>A new active object at the root of the current world.</summary>
     public GameObject(string name = "GameObject") : this(World.Current, name)
     {
@@ -66,6 +70,17 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>Set while the world tears the object down, so nothing new starts on it.</summary>
     internal bool IsBeingDestroyed { get; set; }
+
+    /// <summary>This object or one above it is destroyed or goes at the end of this frame.</summary>
+    internal bool IsLeaving
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.DestroyQueued || t.GameObject.IsBeingDestroyed || t.GameObject.IsDestroyed) return true;
+            return false;
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -159,6 +174,13 @@ public sealed partial class GameObject : EngineObject
         var list = new List<T>();
         if (includeInactive || ActiveInHierarchy) CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The same components as <see cref="GetComponentsInChildren{T}(bool)"/>, added to <paramref name="results"/> without a new list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

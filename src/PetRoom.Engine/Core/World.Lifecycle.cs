@@ -119,7 +119,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go, bool wasActive)
     {
-        if (go.Transform.Parent is null) { if (!_roots.Contains(go)) _roots.Add(go); }
+        if (go.Transform.Parent is null) _roots.Add(go);
         else _roots.Remove(go);
         var isActive = go.ActiveInHierarchy;
         if (isActive != wasActive) OnActiveChanged(go, isActive);
@@ -160,7 +160,9 @@ public sealed partial class World
 
     internal void QueueDestroy(EngineObject obj)
     {
-        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
     }
 
     internal void QueueDestroy(EngineObject obj, float delaySeconds)

@@ -12,8 +12,8 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
-    private readonly List<GameObject> _objects = [];
-    private readonly List<GameObject> _roots = [];
+    private readonly SlotRegistry<GameObject> _objects = new(static g => g.ObjectSlot, static (g, slot) => g.ObjectSlot = slot);
+    private readonly SlotRegistry<GameObject> _roots = new(static g => g.RootSlot, static (g, slot) => g.RootSlot = slot);
     private readonly ConcurrentQueue<HostCall> _hostCalls = new();
     private readonly List<Action>[] _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
     private readonly Dictionary<Type, Behaviour> _singletons = [];
@@ -124,6 +124,15 @@ public sealed partial class World : IDisposable
         foreach (var go in _objects)
             if (go.CompareTag(tag) && go.ActiveInHierarchy && !go.IsBeingDestroyed) list.Add(go);
         return [.. list];
+    }
+
+    /// <summary>The same objects as <see cref="FindGameObjectsWithTag(string)"/>, put into <paramref name="results"/> (cleared first) without a new array.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var go in _objects)
+            if (go.CompareTag(tag) && go.ActiveInHierarchy && !go.IsBeingDestroyed) results.Add(go);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component

@@ -26,6 +26,7 @@ internal sealed class NavMeshBuilder
     private readonly List<Vector3> _vertices = [];
     private readonly List<int> _triangles = [];
     private readonly Clipper64 _clipper = new();
+    private readonly CutTiles _tiles = new();
     private readonly PolygonTriangulator _triangulator = new();
     private float _snapRadius;
 
@@ -34,6 +35,7 @@ internal sealed class NavMeshBuilder
         // What the last build grew and this one does not reuse is dropped after this build.
         (_grown, _grownBefore) = (_grownBefore, _grown);
         _grown.Clear();
+        _tiles.Begin();
         _layers.Clear();
         _obstacles.Clear();
         _snapRadius = 0f;
@@ -48,6 +50,13 @@ internal sealed class NavMeshBuilder
     public void AddObstacle(in ObstacleBox box) => _obstacles.Add(box);
 
     public NavMeshData Build()
+    {
+        var data = BuildMesh();
+        _tiles.End();
+        return data;
+    }
+
+    private NavMeshData BuildMesh()
     {
         _vertices.Clear();
         _triangles.Clear();
@@ -64,15 +73,16 @@ internal sealed class NavMeshBuilder
         return _triangles.Count == 0 ? NavMeshData.Empty : new NavMeshData([.. _vertices], [.. _triangles], _snapRadius);
     }
 
+    // The cuts of one layer: the grown footprints merged tile by tile (a tile whose footprints did not change keeps
+    // its merged outline), so the layer's difference sees far fewer edges than the raw, overlapping footprints.
     private Paths64 Cuts(float height, NavMeshBakeData surface)
     {
-        var cuts = new Paths64();
         foreach (var o in _obstacles)
         {
             if (o.MaxY < height - BelowTolerance || o.MinY > height + surface.AgentHeight) continue;
-            cuts.AddRange(Grown(o, surface.AgentRadius));
+            _tiles.Add(new Vector2(o.Center.X, o.Center.Z), Grown(o, surface.AgentRadius));
         }
-        return cuts;
+        return _tiles.Merge(height);
     }
 
     /// <summary>

@@ -30,7 +30,9 @@ internal sealed class ObstacleTracker
     /// <summary>Updates the state for this frame; true when the mesh must be rebuilt for this obstacle.</summary>
     public bool Poll(NavMeshObstacle obstacle, double now)
     {
-        var wanted = obstacle.Carving && obstacle.IsActiveAndEnabled;
+        // One that goes at the end of this frame no longer carves: a room replacing its furniture rebuilds once
+        // with the new pieces instead of once with both sets and again without the old.
+        var wanted = obstacle.Carving && obstacle.IsActiveAndEnabled && !obstacle.DestroyQueued && !obstacle.GameObject.IsLeaving;
         if (!wanted)
         {
             // Nothing to watch while it does not carve; it is re-anchored when it carves again.

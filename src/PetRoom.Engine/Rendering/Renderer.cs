@@ -20,7 +20,15 @@ public abstract class Renderer : Component
     private World? _registeredIn;
 
     /// <summary>Renderers attached in <paramref name="world"/>, enabled or not; draw those with <see cref="IsActiveAndEnabled"/>. Index it in a for loop (foreach over the interface allocates).</summary>
-    public static IReadOnlyList<Renderer> InWorld(World world) => WorldRegistry<Renderer>.Of(world);
+    public static IReadOnlyList<Renderer> InWorld(World world) => Drawn(world);
+
+    // Each world's renderers in the order they joined; a room's hundreds of pieces leave it in constant time each.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SlotRegistry<Renderer>> DrawLists = new();
+
+    private static SlotRegistry<Renderer> Drawn(World world)
+        => DrawLists.GetValue(world, static _ => new SlotRegistry<Renderer>(static r => r._drawSlot, static (r, slot) => r._drawSlot = slot));
+
+    private int _drawSlot = -1;
 
     public bool Enabled
     {
@@ -144,13 +152,13 @@ public abstract class Renderer : Component
     {
         if (_registeredIn is not null || GameObject.World is not { } world) return;
         _registeredIn = world;
-        WorldRegistry<Renderer>.AddUnchecked(world, this);
+        Drawn(world).Add(this);
     }
 
     internal override void OnRemovedInternal()
     {
         if (_registeredIn is null) return;
-        WorldRegistry<Renderer>.Remove(_registeredIn, this);
+        Drawn(_registeredIn).Remove(this);
         _registeredIn = null;
     }
 

@@ -22,9 +22,6 @@ internal static class WorldRegistry<T> where T : class
         if (!list.Contains(item)) list.Add(item);
     }
 
-    /// <summary>Adds without the membership scan, for callers that track their own registration (thousands of renderers).</summary>
-    public static void AddUnchecked(World world, T item) => Of(world).Add(item);
-
     public static void Remove(World world, T item)
     {
         if (Lists.TryGetValue(world, out var list)) list.Remove(item);

@@ -32,6 +32,13 @@ public static class Log
     /// <summary>Entries below this level are dropped before reaching the sinks (captures see everything).</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Whether an entry of <paramref name="level"/> would reach a sink or a capture: building a detailed text can wait for it.</summary>
+    public static bool IsEnabled(LogLevel level)
+    {
+        var captures = _captures;
+        return level >= MinimumLevel || (captures is not null && captures.Count > 0);
+    }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);

@@ -108,16 +108,16 @@ internal static class AudioChunkReader
     {
         switch (field)
         {
-            case ChunkField.RoomUserId: ReadString(ref reader, ref data.roomUserId); break;
-            case ChunkField.VisitorUserId: ReadString(ref reader, ref data.visitorUserId); break;
+            case ChunkField.RoomUserId: ReadString(ref reader, ref data.roomUserId, field); break;
+            case ChunkField.VisitorUserId: ReadString(ref reader, ref data.visitorUserId, field); break;
             case ChunkField.Epoch: ReadInt(ref reader, ref data.epoch); break;
-            case ChunkField.MessageId: ReadString(ref reader, ref data.messageId); break;
-            case ChunkField.SpeakerId: ReadString(ref reader, ref data.speakerId); break;
-            case ChunkField.SpeakerRole: ReadString(ref reader, ref data.speakerRole); break;
+            case ChunkField.MessageId: ReadString(ref reader, ref data.messageId, field); break;
+            case ChunkField.SpeakerId: ReadString(ref reader, ref data.speakerId, field); break;
+            case ChunkField.SpeakerRole: ReadString(ref reader, ref data.speakerRole, field); break;
             case ChunkField.PlayOrder: ReadInt(ref reader, ref data.playOrder); break;
-            case ChunkField.AudioText: ReadString(ref reader, ref data.audioText); break;
+            case ChunkField.AudioText: ReadString(ref reader, ref data.audioText, field); break;
             case ChunkField.SampleRate: ReadInt(ref reader, ref data.sampleRate); break;
-            case ChunkField.Format: ReadString(ref reader, ref data.format); break;
+            case ChunkField.Format: ReadString(ref reader, ref data.format, field); break;
             case ChunkField.Final:
                 if (reader.TokenType is JsonTokenType.True or JsonTokenType.False) data.final = reader.GetBoolean();
                 break;
@@ -132,9 +132,21 @@ internal static class AudioChunkReader
         }
     }
 
-    private static void ReadString(ref Utf8JsonReader reader, ref string? field)
+    // A stream's chunks repeat the same ids, role and format chunk after chunk: the text of the last chunk of this
+    // thread is taken again when it matches, so a chunk does not make a new string for each of them.
+    [ThreadStatic]
+    private static string?[]? _lastStrings;
+
+    private static void ReadString(ref Utf8JsonReader reader, ref string? value, ChunkField field)
     {
-        if (reader.TokenType == JsonTokenType.String) field = reader.GetString();
+        if (reader.TokenType != JsonTokenType.String) return;
+        var last = _lastStrings ??= new string?[(int)ChunkField.Final + 1];
+        if (last[(int)field] is { } known && reader.ValueTextEquals(known))
+        {
+            value = known;
+            return;
+        }
+        value = last[(int)field] = reader.GetString();
     }
 
     // Integral numbers only (3.0 counts, 1.5 does not), and only when they fit: never truncated.

@@ -20,4 +20,40 @@ public sealed class FurnitureInstance
     public GameObject? gameObject;
     /// <summary>The piece's editor component on <see cref="gameObject"/>.</summary>
     public EditRoomMoveObject? moveComponent;
+
+    // The name tests behind the wall and rug answers, kept while the names they read are the same strings: the
+    // placement searches ask them of every piece for every piece they place.
+    [NonSerialized] private FurnitureNames _classifiedNames;
+    [NonSerialized] private bool _wallMounted;
+    [NonSerialized] private bool _rug;
+
+    /// <summary>Hangs on a wall: a wall image, a window or a curtain, by the record's names.</summary>
+    public bool IsWallMounted
+    {
+        get
+        {
+            Classify();
+            return _wallMounted;
+        }
+    }
+
+    /// <summary>Lies flat as a rug, by the record's names or, as the last resort, the object's name.</summary>
+    public bool IsRug
+    {
+        get
+        {
+            Classify();
+            return _rug;
+        }
+    }
+
+    private void Classify()
+    {
+        var names = new FurnitureNames(categoryName, categoryCode, typeName, prefabPath, gameObject?.Name);
+        if (_classifiedNames.IsSet && _classifiedNames.SameAs(names)) return;
+        _wallMounted = FurnitureClassifier.IsWallMounted(categoryName, categoryCode, typeName, prefabPath);
+        _rug = FurnitureClassifier.IsRug(categoryName, categoryCode, typeName, prefabPath)
+            || (gameObject is not null && FurnitureClassifier.IsRugName(names.ObjectName));
+        _classifiedNames = names;
+    }
 }

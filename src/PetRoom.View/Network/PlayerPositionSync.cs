@@ -52,6 +52,9 @@ public sealed partial class PlayerPositionSync : SingletonBehaviour<PlayerPositi
     public void ForceSyncNow() => _lastSyncTime = 0f;
 
     // The local pet first, then the guests in the order found, without the visited owner's pet.
+    // The guest pets found by the last check, kept: the check runs in every frame once its interval has passed.
+    private readonly List<GameObject> _guests = [];
+
     private List<ActorPosition> CollectActorPositions()
     {
         _actors.Clear();
@@ -63,7 +66,8 @@ public sealed partial class PlayerPositionSync : SingletonBehaviour<PlayerPositi
                 local.Transform.Position, local.Transform.Rotation));
         }
         var visitedOwner = world.GetSingleton<AndroidRoomBridge>()?.CurrentRoomUserId ?? string.Empty;
-        foreach (var guest in RoomEntry.FindAllGuestPlayers(world))
+        GuestPlayerSearch.All(world, _guests);
+        foreach (var guest in _guests)
         {
             var player = guest.GetComponent<Player>();
             var id = player?.PetId ?? string.Empty;

@@ -119,7 +119,18 @@ public sealed class EyeBlink : Behaviour
             nextBlinkTime = now + RandomX.Range(minBlinkInterval, maxBlinkInterval);
         }
         SetFrameTexture(currentFrame);
-        renderer.Materials = materialInstances;
+        // The frame's texture goes into the own material in place; the renderer needs the material again only when
+        // something replaced it (assigning copies the array, so doing it every frame would allocate).
+        if (!HoldsOwnMaterials(renderer)) renderer.Materials = materialInstances;
+    }
+
+    private bool HoldsOwnMaterials(Renderer renderer)
+    {
+        var shared = renderer.SharedMaterials;
+        if (shared.Length != materialInstances.Length) return false;
+        for (var i = 0; i < shared.Length; i++)
+            if (!ReferenceEquals(shared[i], materialInstances[i])) return false;
+        return true;
     }
 
     protected override void OnDestroy()

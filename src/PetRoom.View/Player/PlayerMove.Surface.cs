@@ -93,13 +93,21 @@ public sealed partial class PlayerMove
         cachedRugFurnitureCount = count;
         nextRugColliderCacheRefreshTime = now + RugColliderCacheRefreshInterval;
         if (World.GetSingleton<RoomManager>() is not { } room) return;
-        foreach (var instance in room.GeneratedFurnitureList)
+        var pieces = room.GeneratedFurnitureList;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var instance = pieces[i];
             if (instance.gameObject is not { IsDestroyed: false } go || !IsWalkableRugInstance(instance)) continue;
-            foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
+            _rugColliderScratch.Clear();
+            go.GetComponentsInChildren(_rugColliderScratch, includeInactive: true);
+            foreach (var c in _rugColliderScratch)
                 if (c.Enabled) cachedWalkableRugColliders.Add(c);
         }
+        _rugColliderScratch.Clear();
     }
+
+    // The refresh comes once a second; its walk over each rug's colliders reuses this list.
+    private readonly List<Collider> _rugColliderScratch = [];
 
     private int FurnitureCount() => World.GetSingleton<RoomManager>()?.GeneratedFurnitureList.Count ?? 0;
 }

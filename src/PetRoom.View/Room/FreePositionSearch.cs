@@ -30,9 +30,25 @@ public static class FreePositionSearch
     public static bool TryFind(Bounds bounds, Vector3 current, Vector3 requested, IReadOnlyList<Bounds> blockers,
         bool hasFloor, Bounds floor, out Vector3 resolved)
     {
+        ArgumentNullException.ThrowIfNull(blockers);
+        return TryFind(bounds, current, requested, new Blockers(null, blockers), hasFloor, floor, out resolved);
+    }
+
+    /// <summary>The same search against the footprints in <paramref name="grid"/> and the boxes of <paramref name="others"/>.</summary>
+    public static bool TryFind(Bounds bounds, Vector3 current, Vector3 requested, FootprintGrid grid, IReadOnlyList<Bounds> others,
+        bool hasFloor, Bounds floor, out Vector3 resolved)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        ArgumentNullException.ThrowIfNull(others);
+        return TryFind(bounds, current, requested, new Blockers(grid, others), hasFloor, floor, out resolved);
+    }
+
+    private static bool TryFind(Bounds bounds, Vector3 current, Vector3 requested, Blockers blockers,
+        bool hasFloor, Bounds floor, out Vector3 resolved)
+    {
         var size = bounds.Size;
         var origin = FloorGeometry.ClampToFloor(requested, size, hasFloor, floor);
-        if (!FootprintOverlap.AnyOccupancy(bounds, origin - current, blockers))
+        if (!blockers.Any(bounds, origin - current))
         {
             resolved = origin;
             return true;
@@ -44,12 +60,23 @@ public static class FreePositionSearch
             {
                 var candidate = FloorGeometry.ClampToFloor(
                     new Vector3(origin.X + (d.X * step * ring), origin.Y, origin.Z + (d.Z * step * ring)), size, hasFloor, floor);
-                if (FootprintOverlap.AnyOccupancy(bounds, candidate - current, blockers)) continue;
+                if (blockers.Any(bounds, candidate - current)) continue;
                 resolved = candidate;
                 return true;
             }
         }
         resolved = requested;
         return false;
+    }
+
+    private readonly struct Blockers(FootprintGrid? grid, IReadOnlyList<Bounds> list)
+    {
+        public bool Any(Bounds bounds, Vector3 offset)
+        {
+            if (FootprintOverlap.AnyOccupancy(bounds, offset, list)) return true;
+            if (grid is null) return false;
+            bounds.Center += offset;
+            return grid.AnyOccupancy(bounds);
+        }
     }
 }

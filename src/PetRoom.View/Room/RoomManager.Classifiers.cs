@@ -33,8 +33,7 @@ public sealed partial class RoomManager
     public static bool IsFurnitureALayerData(FurnitureNetData? data) => IsFurnitureImageData(data) || IsFurnitureWindowData(data);
 
     /// <summary>The wall-furniture test of <see cref="IsFurnitureALayerData"/> on a built piece's fields.</summary>
-    public static bool IsWallMountedFurniture(FurnitureInstance? instance)
-        => instance is not null && FurnitureClassifier.IsWallMounted(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath);
+    public static bool IsWallMountedFurniture(FurnitureInstance? instance) => instance is not null && instance.IsWallMounted;
 
     /// <summary>Rug test on a record; the object's name is the last resort (and the only one without a record).</summary>
     public static bool IsRugFurniture(FurnitureNetData? data, GameObject? furniture)
@@ -44,10 +43,7 @@ public sealed partial class RoomManager
         return furniture is not null && FurnitureClassifier.IsRugName(furniture.Name);
     }
 
-    public static bool IsRugFurniture(FurnitureInstance? instance)
-        => instance is not null
-            && (FurnitureClassifier.IsRug(instance.categoryName, instance.categoryCode, instance.typeName, instance.prefabPath)
-                || (instance.gameObject is { } go && FurnitureClassifier.IsRugName(go.Name)));
+    public static bool IsRugFurniture(FurnitureInstance? instance) => instance is not null && instance.IsRug;
 
     /// <inheritdoc cref="FurnitureClassifier.IsCurtainValue"/>
     public static bool IsCurtainValue(string? value) => FurnitureClassifier.IsCurtainValue(value);

@@ -106,6 +106,20 @@ public sealed partial class RoomManager
     {
         var expected = new Dictionary<string, Vector3>(StringComparer.Ordinal);
         if (netDataList is null) return expected;
+        BeginBuildFootprints();
+        try
+        {
+            BuildEach(netDataList, expected);
+        }
+        finally
+        {
+            EndBuildFootprints();
+        }
+        return expected;
+    }
+
+    private void BuildEach(IReadOnlyList<FurnitureNetData?> netDataList, Dictionary<string, Vector3> expected)
+    {
         foreach (var data in netDataList)
         {
             if (data is null) continue;
@@ -121,7 +135,6 @@ public sealed partial class RoomManager
             }
 #pragma warning restore CA1031
         }
-        return expected;
     }
 
     /// <summary>One frame after a build, logs how far each piece ended from its input position; it only logs.</summary>
@@ -145,8 +158,11 @@ public sealed partial class RoomManager
             }
             var delta = FloorGeometry.HorizontalDistance(input, final);
             var status = delta <= AuditTolerance ? "OK" : "XZ_CHANGED";
-            Log.Info($"[RoomManager][FurniturePositionAudit] source={source}, status={status}, id={instance.id}, type={instance.typeName}, "
-                + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final={FormatVector(final, "F3")}, xzDelta={delta:F3}");
+            if (Log.IsEnabled(LogLevel.Debug))
+            {
+                Log.Debug($"[RoomManager][FurniturePositionAudit] source={source}, status={status}, id={instance.id}, type={instance.typeName}, "
+                    + $"expectedXZ=({input.X:F3}, {input.Z:F3}), final={FormatVector(final, "F3")}, xzDelta={delta:F3}");
+            }
         }
     }
 

@@ -53,7 +53,7 @@ public sealed partial class RoomManager
         if (TryGetLocalColliderBounds(furniture, out var colliderBounds))
         {
             ApplyFurnitureObstacleSize(obstacle, colliderBounds, useCapsule);
-            Log.Info($"[RoomManager] NavMeshObstacle configured: {furniture.Name}, shape={obstacle.Shape}, center={FormatVector(obstacle.Center)}, size={FormatVector(obstacle.Size)}");
+            if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"[RoomManager] NavMeshObstacle configured: {furniture.Name}, shape={obstacle.Shape}, center={FormatVector(obstacle.Center)}, size={FormatVector(obstacle.Size)}");
             return;
         }
         var rendererBounds = GetRendererBounds(furniture);

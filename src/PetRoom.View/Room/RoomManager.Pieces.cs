@@ -87,15 +87,27 @@ public sealed partial class RoomManager
         };
         instance.moveComponent = PrepareEditor(piece, data.id, wall);
 
-        if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved))
+        _pieceBeingBuilt = piece;
+        try
         {
-            piece.Transform.Position = resolved;
-            World.Physics.SyncTransforms();
+            if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved))
+            {
+                piece.Transform.Position = resolved;
+                World.Physics.SyncTransforms();
+            }
+        }
+        finally
+        {
+            _pieceBeingBuilt = null;
         }
         var grounded = piece.Transform.Position;
         generatedFurnitureList.Add(instance);
-        Log.Info($"[RoomManager][FurnitureGenerateTrace] id={data.id}, type={data.typeName}, input={FormatVector(input, "F3")}, "
-            + $"instantiated={FormatVector(instantiated)}, grounded={FormatVector(grounded)}, final={FormatVector(piece.Transform.Position)}, prefabPath={data.prefabPath}");
+        if (_buildFootprints is not null) KeepBuildFootprint(instance);
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            Log.Debug($"[RoomManager][FurnitureGenerateTrace] id={data.id}, type={data.typeName}, input={FormatVector(input, "F3")}, "
+                + $"instantiated={FormatVector(instantiated)}, grounded={FormatVector(grounded)}, final={FormatVector(piece.Transform.Position)}, prefabPath={data.prefabPath}");
+        }
         return instance;
     }
 
@@ -121,13 +133,16 @@ public sealed partial class RoomManager
     {
         if (!IsCurtainData(data)) return;
         var destroyed = new HashSet<GameObject>();
+        var unlisted = false;
         for (var i = generatedFurnitureList.Count - 1; i >= 0; i--)
         {
             var instance = generatedFurnitureList[i];
             if (!IsCurtainInstance(instance)) continue;
             if (instance.gameObject is { IsDestroyed: false } go && destroyed.Add(go)) Destroy(go);
             generatedFurnitureList.RemoveAt(i);
+            unlisted = true;
         }
+        if (unlisted) RefreshBuildFootprints();
         var removedFromList = destroyed.Count;
         var sceneCount = 0;
         foreach (var go in World.Objects)
@@ -182,19 +197,20 @@ public sealed partial class RoomManager
     {
         var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         foreach (var renderer in renderers) renderer.LightProbeUsage = LightProbeUsageMode;
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         var directional = 0;
         foreach (var light in Light.InWorld(World))
             if (light.Type == LightType.Directional && light.IsActiveAndEnabled) directional++;
         // The renderer has no light-probe groups; probes fall back to the scene's ambient and direct light.
-        Log.Info($"[RoomManager] Light probe usage set: {piece.Name}, renderers={renderers.Count}, lightProbeGroups=0, directionalLights={directional}");
+        Log.Debug($"[RoomManager] Light probe usage set: {piece.Name}, renderers={renderers.Count}, lightProbeGroups=0, directionalLights={directional}");
     }
 
     private static void LogRootCollider(GameObject piece)
     {
-        if (piece.GetComponent<Collider>() is { } collider)
-            Log.Info($"[RoomManager] Furniture collider: {piece.Name}, type={collider.GetType().Name}, size={FormatVector(collider.Bounds.Size)}");
-        else
+        if (piece.GetComponent<Collider>() is not { } collider)
             Log.Error($"[RoomManager] Furniture has no collider on its root: {piece.Name}");
+        else if (Log.IsEnabled(LogLevel.Debug))
+            Log.Debug($"[RoomManager] Furniture collider: {piece.Name}, type={collider.GetType().Name}, size={FormatVector(collider.Bounds.Size)}");
     }
 
     private void ApplyFurnitureLayer(GameObject piece, bool wall)

@@ -17,6 +17,12 @@ public sealed partial class RoomManager
     // Reused by every search: the boxes a candidate is tested against.
     private readonly List<Bounds> _searchBlockers = [];
 
+    // While a whole list is built, the footprints of the pieces built so far, each read once when its piece was
+    // placed (nothing else moves them within the build); null outside a build.
+    private FootprintGrid? _buildFootprints;
+    private GameObject? _pieceBeingBuilt;
+    private readonly FootprintGrid _buildFootprintGrid = new();
+
     /// <summary>Whether a floor-blocking piece moved to <paramref name="candidatePosition"/> would stand in another piece or the pet.</summary>
     public bool IsFurniturePlacementBlocked(GameObject? furniture, Vector3 candidatePosition)
     {
@@ -42,15 +48,59 @@ public sealed partial class RoomManager
     public bool TryFindNearestNonOverlappingFurniturePosition(GameObject? furniture, Vector3 requestedPosition, out Vector3 resolvedPosition)
     {
         resolvedPosition = requestedPosition;
-        if (!IsFloorBlockingFurnitureObject(furniture) || !TryGetFurnitureOccupancyBounds(furniture, out var bounds)) return true;
+        // The piece being built is not listed yet: its editor component alone says whether it stands on the floor.
+        var building = _buildFootprints is not null && furniture is not null && furniture == _pieceBeingBuilt;
+        var floorBlocking = building ? IsFloorBlockingUnlisted(furniture!) : IsFloorBlockingFurnitureObject(furniture);
+        if (!floorBlocking || !TryGetFurnitureOccupancyBounds(furniture, out var bounds)) return true;
         // Nothing moves while the candidates are tested, so the floor and every blocker's box are read once here
         // rather than once per candidate.
         var hasFloor = TryGetGroundFloorBounds(out var floor);
-        FloorBlockers.Collect(generatedFurnitureList, furniture!, ShownPlayerCollider(), _searchBlockers);
-        if (FreePositionSearch.TryFind(bounds, furniture!.Transform.Position, requestedPosition, _searchBlockers, hasFloor, floor, out resolvedPosition))
-            return true;
+        bool found;
+        if (building)
+        {
+            // None of the kept footprints is the piece's own.
+            _searchBlockers.Clear();
+            if (ShownPlayerCollider() is { } pet) _searchBlockers.Add(pet.Bounds);
+            found = FreePositionSearch.TryFind(bounds, furniture!.Transform.Position, requestedPosition, _buildFootprints!, _searchBlockers,
+                hasFloor, floor, out resolvedPosition);
+        }
+        else
+        {
+            FloorBlockers.Collect(generatedFurnitureList, furniture!, ShownPlayerCollider(), _searchBlockers);
+            found = FreePositionSearch.TryFind(bounds, furniture!.Transform.Position, requestedPosition, _searchBlockers, hasFloor, floor,
+                out resolvedPosition);
+        }
+        if (found) return true;
         Log.Warning("[RoomManager][FurnitureBlock] No non-overlapping position found for " + furniture.Name + "; keeping requested position.");
         return false;
+    }
+
+    /// <summary>Starts keeping the footprints of the pieces built from now on, for the searches of the pieces after them.</summary>
+    private void BeginBuildFootprints()
+    {
+        _buildFootprintGrid.Reset(TryGetGroundFloorBounds(out var floor) ? floor : new Bounds(Vector3.Zero, new Vector3(10f, 0f, 10f)));
+        foreach (var instance in generatedFurnitureList) KeepBuildFootprint(instance);
+        _buildFootprints = _buildFootprintGrid;
+    }
+
+    private void EndBuildFootprints()
+    {
+        _buildFootprints = null;
+        _buildFootprintGrid.Clear();
+    }
+
+    /// <summary>After pieces left the list within a build, keeps the footprints of those still listed only.</summary>
+    private void RefreshBuildFootprints()
+    {
+        if (_buildFootprints is null) return;
+        _buildFootprints.Clear();
+        foreach (var instance in generatedFurnitureList) KeepBuildFootprint(instance);
+    }
+
+    private void KeepBuildFootprint(FurnitureInstance instance)
+    {
+        if (FloorBlockers.IsFloorBlocking(instance) && HierarchyBounds.TryGetOccupancy(instance.gameObject, out var box))
+            _buildFootprintGrid.Add(box);
     }
 
     /// <summary>Where a freshly built piece should stand: wall pieces and rugs stay; others take the nearest free spot.</summary>
@@ -78,9 +128,11 @@ public sealed partial class RoomManager
         if (furniture is null) return false;
         var instance = GetFurnitureInstanceByObject(furniture);
         if (instance is not null) return IsFloorBlockingFurnitureInstance(instance);
-        return furniture.GetComponent<EditRoomMoveObject>() is not { } editor
-            || editor.GetPlacementSurface() != FurniturePlacementSurface.Wall;
+        return IsFloorBlockingUnlisted(furniture);
     }
+
+    private static bool IsFloorBlockingUnlisted(GameObject furniture)
+        => furniture.GetComponent<EditRoomMoveObject>() is not { } editor || editor.GetPlacementSurface() != FurniturePlacementSurface.Wall;
 
     /// <inheritdoc cref="FloorBlockers.IsFloorBlocking"/>
     public static bool IsFloorBlockingFurnitureInstance(FurnitureInstance? instance) => FloorBlockers.IsFloorBlocking(instance);

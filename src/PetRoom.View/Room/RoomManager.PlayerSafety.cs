@@ -30,6 +30,10 @@ public sealed partial class RoomManager
     /// <summary>Exits a safe spot needs (at least 1 is used).</summary>
     public int playerMinReachableProbeCount = 3;
 
+    // While a safe-spot search runs, the furniture's collider boxes, read once for all its candidates; null otherwise.
+    private PieceColliderSnapshot? _searchPieces;
+    private readonly PieceColliderSnapshot _searchPieceBoxes = new();
+
     // Reused by the exit test, which runs up to eight path queries per candidate.
     private readonly NavMeshPath _exitPath = new();
     private Vector3[] _exitCorners = new Vector3[16];
@@ -54,8 +58,9 @@ public sealed partial class RoomManager
         var petPosition = EngineObject.IsAlive(playerObject) ? playerObject!.Transform.Position : collider.Transform.Position;
         var test = PetSafeSpotSearch.ClearanceBox(collider.Bounds, petPosition, worldPosition, playerSafeDistance);
 
-        if (FloorBlockers.PieceTouching(generatedFurnitureList, test) is not { } hit) return false;
-        Log.Info($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {hit.Name}");
+        var hit = _searchPieces is { } pieces ? pieces.PieceTouching(test) : FloorBlockers.PieceTouching(generatedFurnitureList, test);
+        if (hit is null) return false;
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"[RoomManager] Player overlaps furniture at {FormatVector(worldPosition)}: {hit.Name}");
         return true;
     }
 

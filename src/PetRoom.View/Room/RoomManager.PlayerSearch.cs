@@ -21,12 +21,27 @@ public sealed partial class RoomManager
             Log.Warning("[RoomManager] No player colliders; keeping the current player position");
             return pet is not null ? pet.Transform.Position : playerOriginalPosition;
         }
-        var collider = playerColliders[0];
+        // Nothing moves during the search: the furniture's colliders are read once, not for each candidate.
+        _searchPieceBoxes.Capture(generatedFurnitureList);
+        _searchPieces = _searchPieceBoxes;
+        try
+        {
+            return FindValidPlayerPosition(pet, playerColliders[0]);
+        }
+        finally
+        {
+            _searchPieces = null;
+            _searchPieceBoxes.Clear();
+        }
+    }
+
+    private Vector3 FindValidPlayerPosition(GameObject? pet, Collider collider)
+    {
         var bounds = collider.Bounds;
         var origin = pet is not null ? pet.Transform.Position : collider.Transform.Position;
         if (IsPlayerPositionSafe(origin)) return OnFloorTop(origin, bounds);
 
-        // Nothing moves during the search: the floor is read once, not for each of the hundreds of candidates.
+        // The floor is read once too, not for each of the hundreds of candidates.
         GatherGroundBounds(groundBoundsScratch);
         _isPlayerPositionSafe ??= IsPlayerPositionSafe;
         if (PetSafeSpotSearch.TryFindOnRings(origin, bounds, playerSafeDistance, groundBoundsScratch, _isPlayerPositionSafe, out var candidate, out var ring))

@@ -23,6 +23,22 @@ public static class GuestPlayerSearch
         }
     }
 
+    /// <summary>The same pets as <see cref="All(World)"/>, put into <paramref name="into"/> (cleared first): for a check that runs every frame.</summary>
+    public static void All(World world, List<GameObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(into);
+        try
+        {
+            world.FindGameObjectsWithTag(RoomTags.GuestPlayer, into);
+        }
+        catch (InvalidOperationException)
+        {
+            into.Clear();
+            foreach (var root in world.RootObjects) Collect(root.Transform, into);
+        }
+    }
+
     /// <summary>The first guest whose <see cref="Player.PetId"/> (its owner's user id) is <paramref name="userId"/>; null for an empty id.</summary>
     public static GameObject? WithUserId(World world, string? userId)
     {

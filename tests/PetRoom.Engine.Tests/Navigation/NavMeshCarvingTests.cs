@@ -166,6 +166,83 @@ public class NavMeshCarvingTests
         Assert.Equal(6, world.Navigation.CarvingObstacleCount);
     }
 
+    [Fact]
+    public void Replacing_every_obstacle_in_one_frame_rebuilds_once_with_the_new_ones_only()
+    {
+        using var world = TestWorld.Create();
+        NavScene.Floor(6, 6);
+        NavScene.Bake();
+        var old = Enumerable.Range(0, 4).Select(i => NavScene.Obstacle(-2 + i, 1.5f, new Vector3(0.4f, 0.8f, 0.4f))).ToList();
+        world.Step(Frame);
+        var version = world.Navigation.MeshVersion;
+
+        foreach (var o in old) EngineObject.Destroy(o.GameObject);
+        NavScene.Obstacle(0, -1, new Vector3(1, 0.8f, 1));
+        world.Step(Frame);
+        world.Step(Frame);
+
+        Assert.Equal(version + 1, world.Navigation.MeshVersion);
+        Assert.Equal(1, world.Navigation.CarvingObstacleCount);
+        Assert.True(NavScene.OnMesh(new Vector3(-2, 0, 1.5f)));
+        Assert.False(NavScene.OnMesh(new Vector3(0, 0, -1)));
+    }
+
+    [Fact]
+    public void After_moves_in_a_crowded_room_the_mesh_is_the_one_built_from_scratch()
+    {
+        var moves = new (int Index, float X, float Z)[] { (3, 2.2f, -2.2f), (17, 1.55f, -0.6f), (10, -0.1f, 0.1f), (3, 1.1f, 1.1f), (24, -2.4f, 2.3f), (16, 0.6f, -0.5f) };
+        double movedArea;
+        var movedProbes = new List<bool>();
+        using (var world = TestWorld.Create())
+        {
+            NavScene.Floor(6, 6);
+            NavScene.Bake();
+            var obstacles = CrowdedRoom(null);
+            world.Step(Frame);
+            foreach (var (index, x, z) in moves)
+            {
+                obstacles[index].Transform.Position = new Vector3(x, 0, z);
+                NavMesh.UpdateNow();
+                world.StepFrames(10, Frame);
+            }
+            movedArea = NavScene.MeshArea();
+            movedProbes.AddRange(Probes().Select(p => NavScene.OnMesh(p)));
+        }
+
+        using (var world = TestWorld.Create())
+        {
+            NavScene.Floor(6, 6);
+            NavScene.Bake();
+            CrowdedRoom(moves);
+            world.Step(Frame);
+            Assert.Equal(NavScene.MeshArea(), movedArea, 1e-6);
+            Assert.Equal(Probes().Select(p => NavScene.OnMesh(p)), movedProbes);
+        }
+    }
+
+    // 30 small obstacles on a 0.7 m grid, overlapping once grown; the moves, when given, already applied (the last move of an index wins).
+    private static List<NavMeshObstacle> CrowdedRoom((int Index, float X, float Z)[]? moves)
+    {
+        var obstacles = new List<NavMeshObstacle>();
+        for (var i = 0; i < 30; i++)
+        {
+            var (x, z) = (-2.1f + (i % 6 * 0.7f), -2.1f + (i / 6 * 0.7f));
+            foreach (var move in moves ?? [])
+                if (move.Index == i) (x, z) = (move.X, move.Z);
+            var obstacle = NavScene.Obstacle(x, z, new Vector3(0.3f, 0.8f, 0.3f));
+            obstacle.CarveOnlyStationary = false;
+            obstacles.Add(obstacle);
+        }
+        return obstacles;
+    }
+
+    private static IEnumerable<Vector3> Probes()
+    {
+        for (var x = -2.8f; x <= 2.8f; x += 0.2f)
+            for (var z = -2.8f; z <= 2.8f; z += 0.2f)
+                yield return new Vector3(x, 0, z);
+    }
+
     private static void Toggle(NavMeshObstacle obstacle, string how, bool on)
     {
         switch (how)

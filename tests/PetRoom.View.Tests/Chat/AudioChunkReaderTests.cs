@@ -42,4 +42,16 @@ public sealed class AudioChunkReaderTests
     [InlineData("")]
     [InlineData("  ")]
     public void Empty_text_gives_no_record(string? json) => Assert.Null(AudioChunkBuffer.ReadChunk(json));
+
+    [Fact]
+    public void A_stream_s_repeated_ids_are_read_once_and_a_changed_one_is_read_anew()
+    {
+        var first = AudioChunkBuffer.ReadChunk("""{"messageId":"m1","speakerRole":"pet","format":"pcm"}""")!;
+        var second = AudioChunkBuffer.ReadChunk("""{"messageId":"m\u0031","speakerRole":"pet","format":"wav"}""")!;
+        var third = AudioChunkBuffer.ReadChunk("""{"messageId":"m2","speakerRole":"pe"}""")!;
+
+        Assert.Same(first.messageId, second.messageId);
+        Assert.Same(first.speakerRole, second.speakerRole);
+        Assert.Equal(("wav", "m2", "pe"), (second.format, third.messageId, third.speakerRole));
+    }
 }

@@ -110,4 +110,23 @@ public sealed class EyeBlinkTests : IDisposable
         eye.GetComponent<Renderer>()!.SharedMaterial = new Material(new Shader("Test/Plain", 2000));
         return eye;
     }
+
+    [Fact]
+    public void A_blink_keeps_the_renderer_s_material_list_unless_something_replaced_it()
+    {
+        var eye = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        var renderer = eye.GetComponent<Renderer>()!;
+        var blink = AddBlink(eye, 3);
+        _room.Step();
+        var list = renderer.SharedMaterials;
+        var own = list.Single();
+
+        blink.ForceBlink();
+        _room.World.StepFrames(8);
+        Assert.Same(list, renderer.SharedMaterials);
+
+        renderer.SharedMaterials = [new Material(own)];
+        _room.World.StepFrames(8);
+        Assert.Same(own, renderer.SharedMaterials.Single());
+    }
 }

@@ -173,4 +173,18 @@ public sealed class ClassifierTests
         Assert.True(room.IsCylinderFurniture(null, Node("Furniture_2_圆桌")));
         Assert.False(room.IsCylinderFurniture(null, null));
     }
+
+    [Fact]
+    public void A_built_piece_is_classified_again_when_one_of_its_names_changes()
+    {
+        var piece = new FurnitureInstance { typeName = "Sofa", prefabPath = "Prefabs/Furniture/Living/Sofa" };
+        Assert.False(piece.IsRug);
+        Assert.False(piece.IsWallMounted);
+        piece.typeName = "Carpet";
+        Assert.True(piece.IsRug);
+        piece.typeName = "Sofa";
+        piece.categoryName = "Painting";
+        Assert.False(piece.IsRug);
+        Assert.True(piece.IsWallMounted);
+    }
 }

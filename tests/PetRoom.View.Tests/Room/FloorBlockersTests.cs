@@ -92,4 +92,36 @@ public sealed class FloorBlockersTests
         Assert.Null(FloorBlockers.PieceTouching([rug, off, far], clearance));
         Assert.Same(sofa.gameObject, FloorBlockers.PieceTouching([rug, off, far, sofa], clearance));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_snapshot_of_the_colliders_names_the_same_piece_as_the_walk_on_random_rooms(int seed)
+    {
+        var random = new Random(seed);
+        string[] types = ["Sofa", "Chair", "Rug", "WallArt", "Table"];
+        var pieces = new List<FurnitureInstance?>();
+        for (var i = 0; i < 40; i++)
+        {
+            var piece = Piece(types[random.Next(types.Length)], new Vector3(random.Next(-30, 30) / 10f, 0, random.Next(-30, 30) / 10f));
+            switch (random.Next(6))
+            {
+                case 0: Box("Leg", new Vector3(0.6f, 0, 0), new Vector3(0.3f, 1, 0.3f), piece.gameObject); break;
+                case 1: piece.gameObject!.GetComponent<Collider>()!.Enabled = false; break;
+                case 2: piece.gameObject!.GetComponent<Collider>()!.IsTrigger = true; break;
+                case 3: Box("Hidden", Vector3.Zero, parent: piece.gameObject).GameObject.SetActive(false); break;
+            }
+            pieces.Add(random.Next(10) == 0 ? null : piece);
+        }
+        var snapshot = new PieceColliderSnapshot();
+        snapshot.Capture(pieces);
+
+        for (var i = 0; i < 300; i++)
+        {
+            var clearance = new Bounds(new Vector3(random.Next(-35, 35) / 10f, random.Next(-10, 20) / 10f, random.Next(-35, 35) / 10f),
+                new Vector3(random.Next(1, 12) / 10f, 1, random.Next(1, 12) / 10f));
+            Assert.Same(FloorBlockers.PieceTouching(pieces, clearance), snapshot.PieceTouching(clearance));
+        }
+    }
 }
