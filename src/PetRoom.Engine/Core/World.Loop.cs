@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace PetRoom.Engine;
@@ -6,6 +8,7 @@ namespace PetRoom.Engine;
 public sealed partial class World
 {
     private static readonly ConcurrentDictionary<(Type, string, Type), MethodInfo?> HostMethods = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate?> HostCalls = new();
 
     /// <summary>
     /// Runs one frame: host calls, input, Start of new behaviours, Update, tasks, scheduled calls,
@@ -174,35 +177,61 @@ public sealed partial class World
             return false;
         }
         var delivered = false;
-        foreach (var c in go.Components.ToArray())
+        // A copy, since a handler may add or remove components; rented, so a host call allocates nothing of its own.
+        var count = go.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c.IsDestroyed) continue;
-            object argument;
-            var m = memoryFirst ? HostMethod(c.GetType(), methodName, typeof(ReadOnlyMemory<char>)) : null;
-            if (m is not null)
+            for (var i = 0; i < count; i++) components[i] = go.Components[i];
+            for (var i = 0; i < count; i++)
             {
-                argument = memory;
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                var type = c.GetType();
+                if (memoryFirst && HostMethod<ReadOnlyMemory<char>>(type, methodName) is { } withMemory)
+                {
+                    delivered = true;
+                    Invoke(withMemory, c, memory, objectName, methodName);
+                    continue;
+                }
+                if (HostMethod<string>(type, methodName) is not { } withText) continue;
+                delivered = true;
+                Invoke(withText, c, text ??= memory.ToString(), objectName, methodName);
             }
-            else
-            {
-                m = HostMethod(c.GetType(), methodName, typeof(string));
-                if (m is null) continue;
-                argument = text ??= memory.ToString();
-            }
-            delivered = true;
-            try
-            {
-                m.Invoke(c, [argument]);
-            }
-            catch (TargetInvocationException ex)
-            {
-                var inner = ex.InnerException ?? ex;
-                Log.Error($"[Engine] Host call {objectName}.{methodName} failed: {inner.Message}\n{inner}");
-            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         if (!delivered) Log.Warning($"[Engine] Host call {objectName}.{methodName}: no public method {methodName}(string) on that object");
         return delivered;
     }
+
+    private static void Invoke<T>(Action<Component, T> method, Component target, T argument, string objectName, string methodName)
+    {
+#pragma warning disable CA1031 // a host call's failure is the handler's, logged here; it must never stop the frame
+        try
+        {
+            method(target, argument);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[Engine] Host call {objectName}.{methodName} failed: {ex.Message}\n{ex}");
+        }
+#pragma warning restore CA1031
+    }
+
+    /// <summary>The public instance method <paramref name="name"/>(<typeparamref name="T"/>) of a component type as a call, made once per type.</summary>
+    private static Action<Component, T>? HostMethod<T>(Type type, string name)
+        => (Action<Component, T>?)HostCalls.GetOrAdd((type, name, typeof(T)), static key =>
+        {
+            var method = HostMethod(key.Item1, key.Item2, key.Item3);
+            if (method is null) return null;
+            var target = Expression.Parameter(typeof(Component));
+            var argument = Expression.Parameter(typeof(T));
+            var call = Expression.Call(Expression.Convert(target, key.Item1), method, argument);
+            return Expression.Lambda<Action<Component, T>>(call, target, argument).Compile();
+        });
 
     private static MethodInfo? HostMethod(Type type, string name, Type parameter)
         => HostMethods.GetOrAdd((type, name, parameter), static key =>

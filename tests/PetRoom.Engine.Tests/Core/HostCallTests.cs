@@ -19,6 +19,12 @@ public sealed class HostCallTests : IDisposable
 
         internal void Hidden(string text) => Got.Add("hidden " + text);
 
+        public int Calls;
+
+        public void Count(string text) => Calls += text.Length;
+
+        public void CountMemory(ReadOnlyMemory<char> text) => Calls += text.Length;
+
         protected override void Update() => Got.Add($"{Time.FrameCount}:Update");
     }
 
@@ -50,5 +56,27 @@ public sealed class HostCallTests : IDisposable
         Assert.Contains(cap.Messages, m => m.Contains(expected, StringComparison.Ordinal));
         Assert.DoesNotContain(r.Got, g => g.Contains("hidden", StringComparison.Ordinal));
         Assert.Contains("1:Update", r.Got);
+    }
+
+    [Fact]
+    public void Delivering_a_call_allocates_nothing_of_its_own()
+    {
+        var r = new GameObject("Bridge", _world).AddComponent<Receiver>();
+        const string text = "{\"event\":\"a\"}";
+        var memory = text.AsMemory();
+        // The first call per method finds and compiles it.
+        _world.SendMessage("Bridge", nameof(Receiver.Count), text);
+        _world.SendMessage("Bridge", nameof(Receiver.CountMemory), memory);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _world.SendMessage("Bridge", nameof(Receiver.Count), text);
+            _world.SendMessage("Bridge", nameof(Receiver.CountMemory), memory);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2 * 101 * text.Length, r.Calls);
+        Assert.Equal(0, allocated);
     }
 }
