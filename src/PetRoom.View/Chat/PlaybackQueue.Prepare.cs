@@ -36,6 +36,14 @@ public sealed partial class PlaybackQueue
             prepareText = AudioChunkBuffer.NormalizeText(data.content),
             enqueueTime = Time.RealtimeSinceStartup,
         };
+        if (data.playOrder < expectedPlayOrder && data.epoch <= currentEpoch)
+        {
+            // Its turn has passed (a turn numbered again from a used epoch, say after a new "room.init"): it could
+            // only wait, unreported, until an interrupt or a newer epoch swept it away.
+            Log.Warning($"[RoomAI][Playback] order already played, reject key={key} expected={expectedPlayOrder}");
+            Reject(item);
+            return;
+        }
         if (queue.Count >= maxQueueSize)
         {
             Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
@@ -104,6 +112,19 @@ public sealed partial class PlaybackQueue
             refusedItems.Add(item);
             return;
         }
+        ReportRejected(item);
+    }
+
+    /// <summary>A prepare that can never start: its audio is refused and it is reported interrupted at once.</summary>
+    private void Reject(QueueItem item)
+    {
+        invalidKeys.Add(item.key);
+        AudioChunkBuffer.Instance?.InvalidateKey(item.key, string.Empty);
+        ReportRejected(item);
+    }
+
+    private void ReportRejected(QueueItem item)
+    {
         var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? KeyLedger.DefaultReason;
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);
