@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Sets up what a fresh machine lacks for the tests (the virtual screen, xauth, xdotool, the GL, X11 and sound
 # libraries the window library loads), through sudo when not root, then runs every test.
-# Extra arguments go to `dotnet test` (for example --filter ...).
+# Extra arguments go to `dotnet test` (for example --filter ...); without them a short fuzz and soak run follows.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -33,3 +33,12 @@ fi
 
 dotnet --version
 dotnet test PetRoom.sln --configuration Release "$@"
+
+# The whole run (no extra arguments) also fuzzes the host surface and soaks the headless view for a short while,
+# with fixed seeds so a finding replays; tools/Fuzz/README.md has the long runs.
+if [ "$#" -eq 0 ]; then
+  fuzz=tools/Fuzz/bin/Release/net10.0/PetRoom.Fuzz.dll
+  dotnet "$fuzz" frames --execs 60000 --seed 1
+  dotnet "$fuzz" dispatch --execs 40000 --seed 1
+  dotnet "$fuzz" soak --app src/PetRoom.Desktop/bin/Release/net10.0/petroom.dll --seconds 30 --sample-seconds 5
+fi
