@@ -123,6 +123,26 @@ public sealed partial class PlaybackQueue
         ReportRejected(item);
     }
 
+    /// <summary>
+    /// Waiting utterances whose play order has passed (another utterance of that order played) can never start:
+    /// each is cancelled and reported, as a refused one is, instead of waiting unreported for ever.
+    /// </summary>
+    private void CancelPassedOrders()
+    {
+        var intake = AudioChunkBuffer.Instance;
+        foreach (var item in queue.FindAll(q => q.playOrder < expectedPlayOrder))
+        {
+            queue.Remove(item);
+            CancelWaitingItem(item, intake, string.Empty);
+            ReportRejected(item);
+        }
+        foreach (var item in refusedItems.FindAll(q => q.playOrder < expectedPlayOrder))
+        {
+            refusedItems.Remove(item);
+            ReportRejected(item);
+        }
+    }
+
     private void ReportRejected(QueueItem item)
     {
         var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? KeyLedger.DefaultReason;

@@ -47,6 +47,22 @@ public sealed class PlaybackPastOrderTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_utterances_waiting_at_one_order_the_one_left_behind_is_reported_once_the_order_passes()
+    {
+        _s.Prepare(1, messageId: "m1");
+        _s.Prepare(1, messageId: "m2");
+        _s.Chunk(1, PlaybackScene.Rate / 2, final: true, messageId: "m1");
+        _s.Chunk(1, PlaybackScene.Rate / 2, final: true, messageId: "m2");
+        _s.Room.Step();
+        _s.PlayOut();
+        _s.StepSeconds(PlaybackQueue.StreamTimeoutSeconds * 2);
+
+        Assert.Equal(["started 1", "completed 1", "interrupted 1 invalid_stream"], _s.Reports());
+        Assert.Empty(_s.Queue.Queue);
+        Assert.Equal(2, _s.Queue.ExpectedPlayOrder);
+    }
+
+    [Fact]
     public void The_next_order_after_a_completion_still_plays()
     {
         _s.Utterance(1);
