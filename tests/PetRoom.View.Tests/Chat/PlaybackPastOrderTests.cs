@@ -63,6 +63,19 @@ public sealed class PlaybackPastOrderTests : IDisposable
     }
 
     [Fact]
+    public void An_utterance_refused_by_the_full_queue_at_an_order_that_then_plays_is_reported_once()
+    {
+        for (var order = 1; order <= 8; order++) _s.Prepare(order);
+        _s.Prepare(1, messageId: "m9");
+        _s.Chunk(1, PlaybackScene.Rate / 2, final: true);
+        _s.Room.Step();
+        _s.PlayOut();
+        _s.StepSeconds(PlaybackQueue.StreamTimeoutSeconds * 2);
+
+        Assert.Equal(["started 1", "completed 1", "interrupted 1 invalid_stream", "interrupted 2 stream_timeout"], _s.Reports());
+    }
+
+    [Fact]
     public void The_next_order_after_a_completion_still_plays()
     {
         _s.Utterance(1);
