@@ -26,7 +26,7 @@ public sealed class DispatchTarget : IDisposable
         _room.World.Host.Endpoint = _sent;
         _room.World.Audio.UseDevice(new ManualAudioDevice(48000, _room.Clock));
         _room.Step(2);
-        var dispatcher = ProtocolDispatcher.Instance ?? throw new InvalidOperationException("no dispatcher in the room scene");
+        var dispatcher = Dispatcher;
         foreach (var request in AnswerLedger.Answers.Keys)
             dispatcher.RegisterTypedHandler(request, (name, _) => _answers.Requested(name));
         dispatcher.RegisterTypedHandler("room.ai.chat.audio.play.prepare", (_, data) => PrepareDelivered(data));
@@ -39,12 +39,14 @@ public sealed class DispatchTarget : IDisposable
 
     public long Reports => _reports.Reports;
 
-    private static PlaybackQueue Queue => PlaybackQueue.Instance ?? throw new InvalidOperationException("the playback queue is gone");
+    private PlaybackQueue Queue => _room.World.GetSingleton<PlaybackQueue>() ?? throw new InvalidOperationException("the playback queue is gone");
+
+    private ProtocolDispatcher Dispatcher => _room.World.GetSingleton<ProtocolDispatcher>() ?? throw new InvalidOperationException("no dispatcher in the room scene");
 
     /// <summary>Dispatches one envelope and steps <paramref name="frames"/> frames; the fault found, if any (a crash escapes as an exception).</summary>
     public string? Run(string envelope, int frames = 1)
     {
-        ProtocolDispatcher.Instance!.Dispatch(envelope);
+        Dispatcher.Dispatch(envelope);
         var fault = Check();
         for (var i = 0; i < frames && fault is null; i++)
         {
