@@ -24,6 +24,7 @@ public static class SoakRunner
         private readonly Random _random = new(options.Seed);
         private readonly Stopwatch _clock = new();
         private readonly ConcurrentQueue<(string Event, string Data)> _inbox = new();
+        private readonly ConcurrentQueue<string> _lastLog = new();
         private readonly List<string> _faults = [];
         private readonly List<ProcessSample> _samples = [];
         private readonly Dictionary<string, (int Started, int Ended, bool Completed)> _utterances = new(StringComparer.Ordinal);
@@ -42,7 +43,8 @@ public static class SoakRunner
             try
             {
                 _clock.Start();
-                if (!WaitFor(() => _answers.GetValueOrDefault("unity.ready") > 0, 60)) Fault("the view never sent unity.ready");
+                if (!WaitFor(() => _answers.GetValueOrDefault("unity.ready") > 0, 60))
+                    Fault("the view never sent unity.ready; its last log lines: " + string.Join(" | ", _lastLog));
                 else
                 {
                     Request("room.init", RoomInit());
@@ -84,8 +86,10 @@ public static class SoakRunner
 
         private void StartApp()
         {
-            var dll = options.AppPath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-            var psi = new ProcessStartInfo(dll ? "dotnet" : options.AppPath)
+            // The view runs in the temp folder: a path given relative to here must not change meaning.
+            var app = Path.GetFullPath(options.AppPath);
+            var dll = app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var psi = new ProcessStartInfo(dll ? "dotnet" : app)
             {
                 RedirectStandardInput = true,
                 RedirectStandardOutput = true,
@@ -95,10 +99,10 @@ public static class SoakRunner
                 UseShellExecute = false,
                 WorkingDirectory = Path.GetTempPath(),
             };
-            if (dll) psi.ArgumentList.Add(options.AppPath);
+            if (dll) psi.ArgumentList.Add(app);
             foreach (var a in new[] { "--headless", "--host", "stdio", "--log-level", "warning" }) psi.ArgumentList.Add(a);
             psi.Environment["PETROOM_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), "petroom-soak-" + Guid.NewGuid().ToString("N"));
-            _app = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + options.AppPath);
+            _app = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + app);
             _input = _app.StandardInput;
             _input.AutoFlush = false;
             _app.OutputDataReceived += (_, e) => Receive(e.Data);
@@ -149,6 +153,8 @@ public static class SoakRunner
         {
             // "hh:mm:ss.fff LEVEL  message"
             if (line is null) return;
+            _lastLog.Enqueue(line);
+            while (_lastLog.Count > 5) _lastLog.TryDequeue(out _);
             var at = line.IndexOf(" ERROR ", StringComparison.Ordinal);
             if (at >= 0 && CrashLog.IsCrash(line[(at + 7)..].TrimStart())) _inbox.Enqueue(("(crash)", line));
         }
