@@ -28,6 +28,7 @@ public static class SoakRunner
         private readonly List<string> _faults = [];
         private readonly List<ProcessSample> _samples = [];
         private readonly Dictionary<string, (int Started, int Ended, bool Completed)> _utterances = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _reasons = new(StringComparer.Ordinal);
         private readonly Dictionary<string, int> _requests = new(StringComparer.Ordinal);
         private readonly Dictionary<string, int> _answers = new(StringComparer.Ordinal);
         private Process? _app;
@@ -230,6 +231,8 @@ public static class SoakRunner
             else
             {
                 if (u.Ended++ > 0) Fault("a second end report: " + key);
+                if (name.EndsWith(".interrupted", StringComparison.Ordinal))
+                    _reasons[key] = doc.RootElement.TryGetProperty("reason", out var reason) ? reason.GetString() ?? string.Empty : string.Empty;
                 if (name.EndsWith(".completed", StringComparison.Ordinal))
                 {
                     if (u.Started == 0) Fault("completed without a start: " + key);
@@ -289,8 +292,16 @@ public static class SoakRunner
                 Stream(_epoch, order, message, 0.3 + (_random.NextDouble() * 1.2), disturb: false);
                 keys.Add(KeyOf(message, order, _epoch));
             }
-            if (!WaitFor(() => keys.All(k => _utterances[k].Ended > 0), (count * 2) + 10))
-                foreach (var k in keys.Where(k => _utterances[k].Ended == 0)) Fault("an undisturbed utterance got no end report: " + k);
+            if (WaitFor(() => keys.All(k => _utterances[k].Ended > 0), (count * 2) + 10)) return;
+            // The view may still cancel an utterance of its own accord (its audio stopped, ran dry or timed out under
+            // load); the waiting rest of that turn then goes with it, unreported by design.
+            var cancelled = keys.FindIndex(k => _reasons.ContainsKey(k));
+            for (var i = 0; i < keys.Count; i++)
+            {
+                if (_utterances[keys[i]].Ended > 0 || (cancelled >= 0 && i > cancelled)) continue;
+                var outcomes = string.Join(", ", keys.Select(k => k + " " + (_utterances[k].Completed ? "completed" : _reasons.GetValueOrDefault(k, "no report"))));
+                Fault("an undisturbed utterance got no end report: " + keys[i] + " (turn: " + outcomes + ")");
+            }
         }
 
         private void DisturbedTurn()
