@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Sets up what a fresh machine lacks for the tests (the virtual screen, xauth, xdotool, the GL, X11 and sound
 # libraries the window library loads, python3 for the example host), through sudo when not root, then runs every test.
-# Extra arguments go to `dotnet test` (for example --filter ...). After a full run it redraws docs/room.png, the
-# README's picture of the room, with the fixed-step screenshot (the same frame on every machine).
+# Extra arguments go to `dotnet test` (for example --filter ...). Without them a short fuzz and soak run follows, and
+# docs/room.png, the README's picture of the room, is redrawn with the fixed-step screenshot (the same on every machine).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -35,8 +35,13 @@ fi
 dotnet --version
 dotnet test PetRoom.sln --configuration Release "$@"
 
-# The picture only follows a full run; failing to draw it never fails the tests.
+# The whole run (no extra arguments) also fuzzes the host surface and soaks the headless view for a short while,
+# with fixed seeds so a finding replays; tools/Fuzz/README.md has the long runs.
 if [ "$#" -eq 0 ]; then
+  fuzz=tools/Fuzz/bin/Release/net10.0/PetRoom.Fuzz.dll
+  dotnet "$fuzz" frames --execs 60000 --seed 1
+  dotnet "$fuzz" dispatch --execs 40000 --seed 1
+  dotnet "$fuzz" soak --app src/PetRoom.Desktop/bin/Release/net10.0/petroom.dll --seconds 30 --sample-seconds 5
   mkdir -p docs
   if xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/PetRoom.Desktop --configuration Release --no-build -- \
       --screenshot docs/room.png --frames 300 --log-level warning; then

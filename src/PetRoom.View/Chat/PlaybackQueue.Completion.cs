@@ -48,6 +48,7 @@ public sealed partial class PlaybackQueue
         preparedKeys.Remove(item.key);
         ForgetSpeechKey(item);
         expectedPlayOrder++;
+        CancelPassedOrders();
         PlayNext();
     }
 }

@@ -36,6 +36,14 @@ public sealed partial class PlaybackQueue
             prepareText = AudioChunkBuffer.NormalizeText(data.content),
             enqueueTime = Time.RealtimeSinceStartup,
         };
+        if (data.playOrder < expectedPlayOrder && data.epoch <= currentEpoch)
+        {
+            // Its turn has passed (a turn numbered again from a used epoch, say after a new "room.init"): it could
+            // only wait, unreported, until an interrupt or a newer epoch swept it away.
+            Log.Warning($"[RoomAI][Playback] order already played, reject key={key} expected={expectedPlayOrder}");
+            Reject(item);
+            return;
+        }
         if (queue.Count >= maxQueueSize)
         {
             Log.Warning("[RoomAI][Playback] queue full, reject key=" + key);
@@ -104,6 +112,39 @@ public sealed partial class PlaybackQueue
             refusedItems.Add(item);
             return;
         }
+        ReportRejected(item);
+    }
+
+    /// <summary>A prepare that can never start: its audio is refused and it is reported interrupted at once.</summary>
+    private void Reject(QueueItem item)
+    {
+        invalidKeys.Add(item.key);
+        AudioChunkBuffer.Instance?.InvalidateKey(item.key, string.Empty);
+        ReportRejected(item);
+    }
+
+    /// <summary>
+    /// Waiting utterances whose play order has passed (another utterance of that order played) can never start:
+    /// each is cancelled and reported, as a refused one is, instead of waiting unreported for ever.
+    /// </summary>
+    private void CancelPassedOrders()
+    {
+        var intake = AudioChunkBuffer.Instance;
+        foreach (var item in queue.FindAll(q => q.playOrder < expectedPlayOrder))
+        {
+            queue.Remove(item);
+            CancelWaitingItem(item, intake, string.Empty);
+            ReportRejected(item);
+        }
+        foreach (var item in refusedItems.FindAll(q => q.playOrder < expectedPlayOrder))
+        {
+            refusedItems.Remove(item);
+            ReportRejected(item);
+        }
+    }
+
+    private void ReportRejected(QueueItem item)
+    {
         var reason = AudioChunkBuffer.Instance?.GetInvalidReason(item.key) ?? KeyLedger.DefaultReason;
         SendInterrupted(item, reason);
         Log.Info("[RoomAI][Playback] interrupted key=" + item.key + " reason=" + reason);

@@ -42,13 +42,14 @@ public sealed partial class RoomEntry
     /// <summary>Starts <see cref="MutualGreetingRoutine"/> on this component.</summary>
     public void PlayMutualGreeting() => StartCoroutine(MutualGreetingRoutine());
 
-    /// <summary>After <see cref="GreetingDelay"/>, each pet turns to the other and greets; nothing when either has gone meanwhile.</summary>
+    /// <summary>After <see cref="GreetingDelay"/>, each pet turns to the other and greets; nothing when either has gone or been hidden meanwhile.</summary>
     public IEnumerator MutualGreetingRoutine()
     {
         yield return new WaitForSeconds(GreetingDelay);
         var mine = LocalPet;
         var guest = GetOtherPlayer();
-        if (mine is null || guest is null) yield break;
+        // A hidden pet can run no greeting: starting one on it would fail half-way, after the other pet had turned.
+        if (mine is not { ActiveInHierarchy: true } || guest is not { ActiveInHierarchy: true }) yield break;
         mine.GetComponent<PlayerAnimation>()?.PlayGreeting(guest.Transform.Position);
         guest.GetComponent<PlayerAnimation>()?.PlayGreeting(mine.Transform.Position);
     }

@@ -205,13 +205,28 @@ public sealed class HostVisitTests : IDisposable
         Assert.True(Vector3.Dot(_scene.Pet.Transform.Forward.Flat(), toGuest) > 0.95f);
     }
 
-    [Fact]
-    public void A_greeting_whose_guest_went_during_the_wait_does_nothing()
+    [Theory]
+    [InlineData("guest removed")]
+    [InlineData("guest hidden")]
+    [InlineData("own pet hidden")]
+    public void A_greeting_whose_pet_went_during_the_wait_does_nothing(string change)
     {
         _scene.Send("room.init", VisitData.Visit(at: new Vector3(1.5f, 0f, 0.5f)));
         var rotation = _scene.Pet.Transform.Rotation;
+        var guest = Entry.GetOtherPlayer()!;
 
-        Entry.ClearGeneratedOtherPlayer("test");
+        switch (change)
+        {
+            case "guest removed":
+                Entry.ClearGeneratedOtherPlayer("test");
+                break;
+            case "guest hidden":
+                guest.SetActive(false);
+                break;
+            default:
+                _scene.Pet.SetActive(false);
+                break;
+        }
         _scene.Room.Step(45);
 
         Assert.False(_scene.Pet.GetComponent<PlayerAnimation>()!.IsPlayingAction);
