@@ -57,16 +57,6 @@ public sealed partial class ListUI
         box.color = new Color(0.16f, 0.12f, 0.1f, 0.85f);
         box.raycastTarget = false;
 
-        var textObject = new GameObject("Text", World);
-        textObject.Transform.SetParent(notice.Transform, false);
-        var textRect = textObject.AddComponent<UIRect>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = new Vector2(-24f, -16f);
-        noticeLabel = textObject.AddComponent<Label>();
-        noticeLabel.color = Color.White;
-        noticeLabel.fontSize = 20;
-        noticeLabel.alignment = TextAnchor.MiddleCenter;
-        noticeLabel.raycastTarget = false;
+        noticeLabel = CentredLabel.AddTo(World, notice, string.Empty, Color.White, 20, new Vector2(24f, 16f));
     }
 }

@@ -113,18 +113,7 @@ public sealed partial class ListUI : Behaviour
         var background = go.AddComponent<Image>();
         var button = go.AddComponent<Button>();
 
-        var textObject = new GameObject("Text", World);
-        textObject.Transform.SetParent(go.Transform, false);
-        var textRect = textObject.AddComponent<UIRect>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = Vector2.Zero;
-        var label = textObject.AddComponent<Label>();
-        label.text = PetList.LabelFor(pet, myPetName);
-        label.color = Color.Black;
-        label.fontSize = fontSize;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
+        var label = CentredLabel.AddTo(World, go, PetList.LabelFor(pet, myPetName), Color.Black, fontSize);
 
         var row = new Row(go, background, label, button, pet);
         button.onClick.AddListener(() => OnRowClicked(row));

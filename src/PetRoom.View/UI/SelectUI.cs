@@ -75,18 +75,7 @@ public sealed class SelectUI : Behaviour
         background.color = buttonColor;
         var button = go.AddComponent<Button>();
 
-        var textObject = new GameObject("Text", World);
-        textObject.Transform.SetParent(go.Transform, false);
-        var textRect = textObject.AddComponent<UIRect>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = Vector2.Zero;
-        var text = textObject.AddComponent<Label>();
-        text.text = typeName;
-        text.color = textColor;
-        text.fontSize = fontSize;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.raycastTarget = false;
+        var text = CentredLabel.AddTo(World, go, typeName, textColor, fontSize);
 
         var item = new SelectItem(go, background, text, id, typeName);
         button.onClick.AddListener(() => OnItemClicked(item));
