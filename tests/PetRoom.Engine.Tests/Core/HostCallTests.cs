@@ -64,19 +64,24 @@ public sealed class HostCallTests : IDisposable
         var r = new GameObject("Bridge", _world).AddComponent<Receiver>();
         const string text = "{\"event\":\"a\"}";
         var memory = text.AsMemory();
-        // The first call per method finds and compiles it.
-        _world.SendMessage("Bridge", nameof(Receiver.Count), text);
-        _world.SendMessage("Bridge", nameof(Receiver.CountMemory), memory);
+        // The first calls find and compile each method, and the pool makes its per-thread stores.
+        for (var i = 0; i < 200; i++)
+        {
+            _world.SendMessage("Bridge", nameof(Receiver.Count), text);
+            _world.SendMessage("Bridge", nameof(Receiver.CountMemory), memory);
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 1000; i++)
         {
             _world.SendMessage("Bridge", nameof(Receiver.Count), text);
             _world.SendMessage("Bridge", nameof(Receiver.CountMemory), memory);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(2 * 101 * text.Length, r.Calls);
-        Assert.Equal(0, allocated);
+        Assert.Equal(2 * 1200 * text.Length, r.Calls);
+        // Nothing per call (a copy of the component list, an argument array, a boxed argument would each be tens of
+        // bytes a call); a one-off lazy allocation of the runtime may still fall in.
+        Assert.True(allocated < 1000, $"{allocated} bytes for 2,000 calls");
     }
 }
