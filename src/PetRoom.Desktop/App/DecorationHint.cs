@@ -11,7 +11,8 @@ internal sealed class DecorationHint
     public const string Plain = "Decorating: drag a piece to move it";
     public const string WithDemoKeys = Plain + "   R: turn   V: save   X: cancel   D: leave";
 
-    private const float Top = HelpOverlay.Margin + HelpOverlay.TextSize + 18f;
+    // Below the help line (or lines) with this gap.
+    private const float Gap = 8f;
     private const float Padding = 6f;
 
     private static readonly PetRoom.Engine.Color TextColor = new(1f, 0.9f, 0.55f);
@@ -29,11 +30,12 @@ internal sealed class DecorationHint
 
     public static bool IsShown(World world) => world.GetSingleton<RoomManager>() is { IsDecorationEnabled: true };
 
-    public void Draw(World world, TextDrawer text)
+    public void Draw(World world, TextDrawer text, float below)
     {
         if (!IsShown(world)) return;
+        var top = below + Gap;
         if (_size.X < 0f) _size = new Vector2(text.Measure.MeasureWidth(Text, HelpOverlay.TextSize), text.Measure.LineHeight(HelpOverlay.TextSize));
-        Raylib.DrawRectangle((int)(HelpOverlay.Margin - Padding), (int)(Top - Padding), (int)MathF.Ceiling(_size.X + (2f * Padding)), (int)MathF.Ceiling(_size.Y + (2f * Padding)), Backdrop);
-        text.Draw(Text, new Vector2(HelpOverlay.Margin, Top), HelpOverlay.TextSize, TextColor);
+        Raylib.DrawRectangle((int)(HelpOverlay.Margin - Padding), (int)(top - Padding), (int)MathF.Ceiling(_size.X + (2f * Padding)), (int)MathF.Ceiling(_size.Y + (2f * Padding)), Backdrop);
+        text.Draw(Text, new Vector2(HelpOverlay.Margin, top), HelpOverlay.TextSize, TextColor);
     }
 }

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace PetRoom.Desktop;
 
-/// <summary>One small line in the top-left corner naming the keys the window answers, on a dim backdrop so it reads over any room.</summary>
+/// <summary>
+/// A small line in the top-left corner naming the keys the window answers, on a dim backdrop so it reads over any
+/// room; a window too narrow for it gets it on as many lines as it needs.
+/// </summary>
 internal sealed class HelpOverlay
 {
     public const float TextSize = 18f;
@@ -15,7 +18,10 @@ internal sealed class HelpOverlay
     private static readonly Raylib_cs.Color Backdrop = new(24, 16, 12, 150);
 
     private readonly string _text;
-    private Vector2 _size = new(-1f, -1f);
+    private List<string> _lines = [];
+    private float _width = -1f;
+    private float _lineHeight;
+    private int _laidOutFor = -1;
 
     public HelpOverlay(string text) => _text = text;
 
@@ -28,11 +34,22 @@ internal sealed class HelpOverlay
     public static HelpOverlay For(IHostEndpoint? endpoint)
         => new(endpoint is DemoHost { IsInteractive: true } ? DemoHost.KeyHelp + "   " + WindowKeys : "Enter: chat   " + WindowKeys);
 
-    public void Draw(TextDrawer text)
+    /// <summary>Where the help's backdrop ends (what is drawn under it starts below), for the last window width drawn.</summary>
+    public float Bottom => Margin + Padding + (_lineHeight * Math.Max(1, _lines.Count));
+
+    public void Draw(TextDrawer text, int screenWidth)
     {
-        // The line never changes, so it is measured once.
-        if (_size.X < 0f) _size = new Vector2(text.Measure.MeasureWidth(_text, TextSize), text.Measure.LineHeight(TextSize));
-        Raylib.DrawRectangle((int)(Margin - Padding), (int)(Margin - Padding), (int)MathF.Ceiling(_size.X + (2f * Padding)), (int)MathF.Ceiling(_size.Y + (2f * Padding)), Backdrop);
-        text.Draw(_text, new Vector2(Margin, Margin), TextSize, TextColor);
+        ArgumentNullException.ThrowIfNull(text);
+        // The text never changes: it is laid out again only when the window's width does.
+        if (_laidOutFor != screenWidth)
+        {
+            var measure = text.Measure;
+            _lines = HelpLines.Wrap(_text, screenWidth - (2f * Margin), line => measure.MeasureWidth(line, TextSize));
+            _width = _lines.Count == 0 ? 0f : _lines.Max(line => measure.MeasureWidth(line, TextSize));
+            _lineHeight = measure.LineHeight(TextSize);
+            _laidOutFor = screenWidth;
+        }
+        Raylib.DrawRectangle((int)(Margin - Padding), (int)(Margin - Padding), (int)MathF.Ceiling(_width + (2f * Padding)), (int)MathF.Ceiling((_lineHeight * _lines.Count) + (2f * Padding)), Backdrop);
+        for (var i = 0; i < _lines.Count; i++) text.Draw(_lines[i], new Vector2(Margin, Margin + (i * _lineHeight)), TextSize, TextColor);
     }
 }

@@ -162,8 +162,8 @@ internal static class WindowApp
             {
                 renderer.Render(world);
                 ui.Render(world);
-                help.Draw(text);
-                decorationHint.Draw(world, text);
+                help.Draw(text, width);
+                decorationHint.Draw(world, text, help.Bottom);
                 panel.Draw(text);
                 skinToast.Draw(text, world.Time.RealtimeSinceStartupAsDouble, width);
                 keyHelp.Draw(text, width, height);
