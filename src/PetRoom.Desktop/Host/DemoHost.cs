@@ -182,11 +182,7 @@ internal sealed partial class DemoHost : IHostEndpoint
             if (catalog is not null) count = WriteInSceneItems(w, catalog.RootElement);
             w.WriteEndArray();
             w.WriteStartArray("actors");
-            w.WriteStartObject();
-            w.WriteString("actorUserId", DemoRoomUserId);
-            w.WriteString("petId", PetCycle[0]);
-            w.WriteString("petName", DemoPetName);
-            w.WriteEndObject();
+            WriteViewerPet(w);
             w.WriteEndArray();
             w.WriteEndObject();
             w.WriteEndObject();
