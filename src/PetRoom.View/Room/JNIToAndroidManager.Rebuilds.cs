@@ -33,7 +33,13 @@ public sealed partial class JNIToAndroidManager
     /// <summary>Starts the held rebuild, if any: any command that reads or changes the room calls this first.</summary>
     internal void FlushRoomRebuild()
     {
-        if (!_rebuilds.TryTake(out var list, out var completions, out var preserve)) return;
+        if (_rebuilds.TryTake(out var list, out var completions, out var preserve)) StartHeldRebuild(list, completions, preserve);
+    }
+
+    // Apart from the check above, which runs every frame: the completion closure's captures would otherwise be
+    // allocated on every call, held rebuild or not.
+    private void StartHeldRebuild(IReadOnlyList<FurnitureNetData?>? list, IReadOnlyList<Action?> completions, bool preserve)
+    {
         if (completions.Count > 1)
             Log.Info($"[JNI] {completions.Count} room rebuilds arrived together: only the last list is built, and each request is answered in order once it is");
         var room = _rebuildRoom;

@@ -33,6 +33,23 @@ public sealed class DemoRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_room_allocates_nothing_frame_after_frame()
+    {
+        _room.StepUntilOpen();
+        // The pet rests: no entrance hello, so no walk and no position reports while measured.
+        var owner = _room.Pet.GetComponent<PlayerAnimation>()!;
+        owner.entranceHelloDelay = 1e6f;
+        owner.Enabled = false;
+        owner.Enabled = true;
+        _room.World.StepFrames(300, 1d / 60d);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _room.World.StepFrames(300, 1d / 60d);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Each_p_press_dresses_the_pet_in_the_next_skin_and_the_cycle_comes_back_to_its_own_model()
     {
         _room.StepUntilOpen();
