@@ -10,11 +10,11 @@ public static class AudioRetention
     /// <summary>Seconds a finished stream waits for its prepare before it is let go.</summary>
     public const float UnpreparedRetentionSeconds = 30f;
 
-    /// <summary>Memory all streams' decoded samples may take together (64 MiB: over half an hour of 8 kHz speech).</summary>
+    /// <summary>Memory all streams' decoded samples may take together (64 MiB: over an hour of 8 kHz speech).</summary>
     public const long MaxBufferedAudioBytes = 64L * 1024 * 1024;
 
     /// <summary>Bytes that <paramref name="samples"/> decoded samples hold.</summary>
-    public static long BytesOf(long samples) => samples * sizeof(float);
+    public static long BytesOf(long samples) => samples * sizeof(short);
 
     /// <summary>A finished, valid stream that nothing holds and that has waited its time: it may go.</summary>
     public static bool IsReclaimDue(in RoomAiPcmSnapshot snapshot, bool held, float finalAtRealtime, float now)

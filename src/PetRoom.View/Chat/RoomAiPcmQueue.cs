@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace PetRoom.View;
 
 /// <summary>
@@ -9,8 +11,9 @@ namespace PetRoom.View;
 public sealed class RoomAiPcmQueue
 {
     private readonly Lock syncRoot = new();
-    // Each chunk stays in the array it was decoded into; reads copy straight out of them.
-    private readonly Queue<float[]> chunks = new();
+    // Each chunk stays as the host sent it, 16-bit, in a pooled array; the reader widens it to floats as it copies
+    // out and gives the array back once it is used up. Half the memory of float samples, and no garbage per chunk.
+    private readonly Queue<PcmChunk> chunks = new();
     private int headOffset;
     private long receivedSamples;
     private long consumedSamples;
@@ -35,20 +38,25 @@ public sealed class RoomAiPcmQueue
             var refused = CheckAppendLocked(pcmBytes.Length, maxPcmBytes);
             if (refused != RoomAiPcmAppendResult.Appended) return refused;
         }
-        // The conversion is the only work that grows with the chunk: done outside the lock so the reader never waits on it.
-        // Every element is written by the conversion, so the array need not be zeroed first.
-        var samples = GC.AllocateUninitializedArray<float>(pcmBytes.Length / 2);
-        Pcm16.ToFloats(pcmBytes, samples);
+        // The copy is the only work that grows with the chunk: done outside the lock so the reader never waits on it.
+        var count = pcmBytes.Length / 2;
+        var samples = ArrayPool<short>.Shared.Rent(count);
+        Pcm16.CopyTo(pcmBytes, samples);
+        RoomAiPcmAppendResult result;
         lock (syncRoot)
         {
             // Invalidated, finished or filled by someone else meanwhile.
-            var refused = CheckAppendLocked(pcmBytes.Length, maxPcmBytes);
-            if (refused != RoomAiPcmAppendResult.Appended) return refused;
-            chunks.Enqueue(samples);
-            receivedSamples += samples.Length;
-            bufferedSamples += samples.Length;
-            return RoomAiPcmAppendResult.Appended;
+            result = CheckAppendLocked(pcmBytes.Length, maxPcmBytes);
+            if (result == RoomAiPcmAppendResult.Appended)
+            {
+                chunks.Enqueue(new PcmChunk(samples, count));
+                receivedSamples += count;
+                bufferedSamples += count;
+                return result;
+            }
         }
+        ArrayPool<short>.Shared.Return(samples);
+        return result;
     }
 
     private RoomAiPcmAppendResult CheckAppendLocked(int byteCount, long maxPcmBytes)
@@ -75,7 +83,7 @@ public sealed class RoomAiPcmQueue
         lock (syncRoot)
         {
             invalid = true;
-            chunks.Clear();
+            while (chunks.TryDequeue(out var chunk)) ArrayPool<short>.Shared.Return(chunk.Samples);
             headOffset = 0;
             bufferedSamples = 0;
         }
@@ -95,26 +103,19 @@ public sealed class RoomAiPcmQueue
             if (!invalid)
             {
                 var frameBase = renderedFrames;
-                while (written < length && chunks.Count > 0)
+                while (written < length && chunks.TryPeek(out var chunk))
                 {
-                    var chunk = chunks.Peek();
-                    var available = chunk.Length - headOffset;
-                    if (available <= 0)
-                    {
-                        chunks.Dequeue();
-                        headOffset = 0;
-                        continue;
-                    }
-                    var k = Math.Min(available, length - written);
-                    chunk.AsSpan(headOffset, k).CopyTo(output.Slice(written, k));
+                    var k = Math.Min(chunk.Count - headOffset, length - written);
+                    Pcm16.ToFloats(chunk.Samples.AsSpan(headOffset, k), output.Slice(written, k));
                     headOffset += k;
                     consumedSamples += k;
                     bufferedSamples -= k;
                     written += k;
                     lastValidOutputFrameExclusive = frameBase + written;
-                    if (headOffset >= chunk.Length)
+                    if (headOffset >= chunk.Count)
                     {
                         chunks.Dequeue();
+                        ArrayPool<short>.Shared.Return(chunk.Samples);
                         headOffset = 0;
                     }
                 }
@@ -153,4 +154,7 @@ public sealed class RoomAiPcmQueue
                 lastValidOutputFrameExclusive, finalReceived, invalid, underrunCount, underrunSamples);
         }
     }
+
+    /// <summary>A rented array and how many of its samples are the chunk's.</summary>
+    private readonly record struct PcmChunk(short[] Samples, int Count);
 }

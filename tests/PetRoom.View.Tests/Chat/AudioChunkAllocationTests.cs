@@ -1,10 +1,38 @@
+using System.Buffers;
 using PetRoom.Engine;
 
 namespace PetRoom.View.Tests.Chat;
 
-// A chunk's base64 is read where it lies in the envelope: from the dispatcher to the queue nothing copies it.
+// A chunk's base64 is read where it lies in the envelope: from the dispatcher to the queue nothing copies it, and the
+// queue keeps its samples in pooled arrays that the reader gives back.
 public sealed class AudioChunkAllocationTests
 {
+    // The pool holds an array of the chunk's size on this thread, as it does once a stream has played a while.
+    private static void WarmPool(int samples) => ArrayPool<short>.Shared.Return(ArrayPool<short>.Shared.Rent(samples));
+
+    [Fact]
+    public void A_stream_read_as_it_arrives_takes_its_chunk_arrays_from_the_pool_again_and_again()
+    {
+        const int samples = 1600;
+        var queue = new RoomAiPcmQueue();
+        var pcm = new byte[samples * 2];
+        var output = new float[samples];
+        queue.AppendPcm16(pcm, long.MaxValue);
+        queue.Read(output);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            queue.AppendPcm16(pcm, long.MaxValue);
+            queue.Read(output);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // One new array a chunk would be 200 x 3.2 KB.
+        Assert.InRange(allocated, 0, samples * sizeof(short));
+        Assert.Equal(201L * samples, queue.Snapshot().ConsumedSamples);
+    }
+
     [Fact]
     public void A_large_chunk_through_the_dispatcher_allocates_its_samples_and_no_copy_of_its_data()
     {
@@ -14,14 +42,15 @@ public sealed class AudioChunkAllocationTests
         var dispatcher = w.Link.World.GetSingleton<ProtocolDispatcher>()!;
         // The first chunk makes the stream and its clip.
         using (Log.Capture()) dispatcher.Dispatch(envelope);
+        WarmPool(samples);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         dispatcher.Dispatch(envelope);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(2L * samples, w.Buffer.GetReceivedSamples(AudioChunkWorld.Key()));
-        // The queue keeps each chunk as floats; a string of the data would add two bytes per character on top.
-        Assert.InRange(allocated, samples * sizeof(float), (samples * sizeof(float)) + envelope.Length);
+        // A string of the data would be two bytes a character, its UTF-8 copy one.
+        Assert.InRange(allocated, 0, envelope.Length / 4);
     }
 
     [Fact]
@@ -43,14 +72,15 @@ public sealed class AudioChunkAllocationTests
         using (Log.Capture()) world.Step(0.01);
 
         Post();
+        WarmPool(samples);
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(0.01);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(2L * samples, w.Buffer.GetReceivedSamples(AudioChunkWorld.Key()));
         Assert.Equal(2, released);
-        // Beyond the floats the queue keeps, the frame may allocate a little, but not a string (two bytes a character)
-        // nor a UTF-8 copy (one byte a character) of the envelope.
-        Assert.InRange(allocated, samples * sizeof(float), (samples * sizeof(float)) + (envelope.Length / 4));
+        // The frame may allocate a little, but not a string (two bytes a character) nor a UTF-8 copy (one byte a
+        // character) of the envelope.
+        Assert.InRange(allocated, 0, envelope.Length / 4);
     }
 }
