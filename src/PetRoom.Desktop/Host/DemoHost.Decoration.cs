@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text;
 using System.Text.Json;
 using PetRoom.Engine;
 using PetRoom.View;
@@ -67,18 +65,11 @@ internal sealed partial class DemoHost
         {
             // An unreadable document is refused like an overlapping one.
         }
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
+        return WriteEnvelope("room.furniture.save.result", 128, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "room.furniture.save.result");
-            w.WriteStartObject("data");
             w.WriteBoolean("success", !overlap);
             w.WriteString("message", overlap ? OverlapRefusal : "ok");
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        });
     }
 
     private void AnswerSaveDocument(string? document)
@@ -107,18 +98,8 @@ internal sealed partial class DemoHost
         _world.PostHostCall(HostFrames.BridgeObject, HostFrames.BridgeMethod, envelope);
     }
 
-    private static string BuildEnvelope(string eventName, params (string Key, string Value)[] data)
+    private static string BuildEnvelope(string eventName, params (string Key, string Value)[] data) => WriteEnvelope(eventName, 128, w =>
     {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("event", eventName);
-            w.WriteStartObject("data");
-            foreach (var (key, value) in data) w.WriteString(key, value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+        foreach (var (key, value) in data) w.WriteString(key, value);
+    });
 }

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using PetRoom.Engine;
 using PetRoom.View;
@@ -164,26 +162,16 @@ internal sealed partial class DemoHost
         }
     }
 
-    private static string Envelope(string name, int epoch, string messageId, Action<Utf8JsonWriter> fields)
+    private static string Envelope(string name, int epoch, string messageId, Action<Utf8JsonWriter> fields) => WriteEnvelope(name, 512, w =>
     {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("event", name);
-            w.WriteStartObject("data");
-            w.WriteString("roomUserId", DemoRoomUserId);
-            w.WriteString("visitorUserId", DemoRoomUserId);
-            w.WriteNumber("epoch", epoch);
-            w.WriteString("messageId", messageId);
-            w.WriteString("speakerId", DemoRoomUserId);
-            w.WriteString("speakerRole", SpeakerRole);
-            fields(w);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+        w.WriteString("roomUserId", DemoRoomUserId);
+        w.WriteString("visitorUserId", DemoRoomUserId);
+        w.WriteNumber("epoch", epoch);
+        w.WriteString("messageId", messageId);
+        w.WriteString("speakerId", DemoRoomUserId);
+        w.WriteString("speakerRole", SpeakerRole);
+        fields(w);
+    });
 
     private static byte[] ToBytes(short[] samples)
     {

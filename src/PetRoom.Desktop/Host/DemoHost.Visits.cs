@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using PetRoom.Engine;
 using PetRoom.View;
@@ -104,20 +102,16 @@ internal sealed partial class DemoHost
     /// </summary>
     internal static string BuildVisitInitEnvelope(string? catalogJson, out int count)
     {
-        count = 0;
         using var catalog = ParseCatalog(catalogJson);
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
+        var pieces = 0;
+        var envelope = WriteEnvelope("room.init", 4096, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "room.init");
-            w.WriteStartObject("data");
             w.WriteString("roomUserId", FriendUserId);
             w.WriteString("currentUserId", DemoRoomUserId);
             w.WriteString("mode", "visit");
             w.WriteBoolean("canDecorate", false);
             w.WriteStartArray("furnitureList");
-            if (catalog is not null) count = WriteFriendPieces(w, catalog.RootElement);
+            if (catalog is not null) pieces = WriteFriendPieces(w, catalog.RootElement);
             w.WriteEndArray();
             w.WriteStartArray("actors");
             WriteFriendPet(w);
@@ -127,22 +121,17 @@ internal sealed partial class DemoHost
             WriteFriendPet(w);
             w.WritePropertyName("visitor");
             WriteViewerPet(w);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        });
+        count = pieces;
+        return envelope;
     }
 
     /// <summary>One report of the second participant: the friend's pet at its place on the circle after <paramref name="seconds"/>.</summary>
     internal static string BuildFriendSyncEnvelope(string roomUserId, double seconds, long serverTime)
     {
         var (position, yaw) = FriendWalk.At(seconds);
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
+        return WriteEnvelope("room.positions.sync", 256, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "room.positions.sync");
-            w.WriteStartObject("data");
             w.WriteString("roomUserId", roomUserId);
             w.WriteStartArray("actors");
             w.WriteStartObject();
@@ -152,10 +141,7 @@ internal sealed partial class DemoHost
             w.WriteEndObject();
             w.WriteEndArray();
             w.WriteNumber("serverTime", serverTime);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        });
     }
 
     private void PollVisitKeys()

@@ -167,23 +167,34 @@ internal sealed partial class DemoHost : IHostEndpoint
     /// </summary>
     internal static string BuildRoomInitEnvelope(string? catalogJson, out int count)
     {
-        count = 0;
         using var catalog = ParseCatalog(catalogJson);
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
+        var pieces = 0;
+        var envelope = WriteEnvelope("room.init", 4096, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "room.init");
-            w.WriteStartObject("data");
             w.WriteString("roomUserId", DemoRoomUserId);
             w.WriteString("currentUserId", DemoRoomUserId);
             w.WriteString("mode", "owner");
             w.WriteStartArray("furnitureList");
-            if (catalog is not null) count = WriteInSceneItems(w, catalog.RootElement);
+            if (catalog is not null) pieces = WriteInSceneItems(w, catalog.RootElement);
             w.WriteEndArray();
             w.WriteStartArray("actors");
             WriteViewerPet(w);
             w.WriteEndArray();
+        });
+        count = pieces;
+        return envelope;
+    }
+
+    /// <summary>One host envelope, <c>{"event":…,"data":{…}}</c>, with the data's members written by <paramref name="writeData"/>.</summary>
+    private static string WriteEnvelope(string eventName, int capacity, Action<Utf8JsonWriter> writeData)
+    {
+        var buffer = new ArrayBufferWriter<byte>(capacity);
+        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventName);
+            w.WriteStartObject("data");
+            writeData(w);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -204,22 +215,12 @@ internal sealed partial class DemoHost : IHostEndpoint
         }
     }
 
-    internal static string BuildPetSwitchEnvelope(string petId)
+    internal static string BuildPetSwitchEnvelope(string petId) => WriteEnvelope("room.pet.switch", 160, w =>
     {
-        var buffer = new ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(buffer, HostFrames.WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("event", "room.pet.switch");
-            w.WriteStartObject("data");
-            w.WriteString("roomUserId", DemoRoomUserId);
-            w.WriteString("targetUserId", DemoRoomUserId);
-            w.WriteString("petId", petId);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+        w.WriteString("roomUserId", DemoRoomUserId);
+        w.WriteString("targetUserId", DemoRoomUserId);
+        w.WriteString("petId", petId);
+    });
 
     private static int WriteInSceneItems(Utf8JsonWriter w, JsonElement catalog)
     {
