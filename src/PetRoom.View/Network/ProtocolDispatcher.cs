@@ -199,7 +199,7 @@ public sealed class ProtocolDispatcher : SingletonBehaviour<ProtocolDispatcher>
         RegisterHandler("room.furniture.save.result", jni.OnFurnitureSaveResult);
         RegisterHandler("room.decorate.cancel", jni.OnDecorateCancel);
         RegisterHandler("room.decorate.locked", jni.OnDecorateLocked);
-        RegisterHandler("room.error", jni.OnRoomError);
+        RegisterHandler("room.error", jni.OnRoomError, jni.ReadRoomError);
         RegisterHandler("room.furniture.catalog.request", jni.OnFurnitureCatalogRequest);
         RegisterHandler("room.pet.switch", jni.OnPetSwitch);
         Log.Debug($"[Dispatcher] 已注册 {_handlers.Count} 个 Android→Unity 事件处理器");

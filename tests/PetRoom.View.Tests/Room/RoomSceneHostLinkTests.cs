@@ -23,6 +23,22 @@ public sealed class RoomSceneHostLinkTests
     }
 
     [Fact]
+    public void A_huge_host_error_is_logged_cut_with_its_length_and_a_direct_call_reads_the_same()
+    {
+        using var room = new RoomWorld();
+        using var cap = Log.Capture();
+        room.Step();
+        var data = "{\"detail\":\"" + new string('x', 100_000) + "\"}";
+
+        room.World.PostHostCall("AndroidRoomBridge", "OnNativeRoomMessage", "{\"event\":\"room.error\",\"data\":" + data + "}");
+        room.Step();
+        JNIToAndroidManager.Instance!.OnRoomError(data);
+
+        var expected = "[JNI] OnRoomError: " + data[..JNIToAndroidManager.LoggedRoomErrorLength] + $"… ({data.Length} characters)";
+        Assert.Equal([expected, expected], cap.Of(LogLevel.Info).Where(m => m.StartsWith("[JNI] OnRoomError", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Reloading_the_room_scene_keeps_one_each_of_the_host_link_components()
     {
         using var room = new RoomWorld();
