@@ -64,7 +64,7 @@ internal static class Program
 
         try
         {
-            return options.Mode == RunMode.Headless ? HeadlessRunner.Run(assets, options.Host, options.Tests) : WindowApp.Run(options, assets);
+            return options.Mode == RunMode.Headless ? HeadlessRunner.Run(assets, options.Host, options.Tests, options.DiagnosticsSeconds) : WindowApp.Run(options, assets);
         }
         catch (StartupAssetException ex)
         {

@@ -75,6 +75,9 @@ public class CommandLineTests
     [InlineData("--headless --window 480x700", "--window is not used with --headless")]
     [InlineData("--run-test Test3Owner Test99", "--run-test: unknown test 'Test99'; the tests are Test1, Test2, Test2RoomFurniturePlace, TestPlaceSelected, Test3Owner, Test4Visit, Test5, Test6, Test7Save, Test7Cancel, Test8Audio, Test9RandomPetSkin")]
     [InlineData("--run-test test3owner", "--run-test: unknown test 'test3owner'")]
+    [InlineData("--diagnostics-seconds 0", "--diagnostics-seconds: '0' is not a number of seconds from 1 to 86400")]
+    [InlineData("--diagnostics-seconds 2.5", "--diagnostics-seconds: '2.5' is not a number of seconds")]
+    [InlineData("--diagnostics-seconds 86401", "--diagnostics-seconds: '86401' is not a number of seconds")]
     [InlineData("--run-test", "--run-test needs a value (NAME...)")]
     [InlineData("--run-test --headless", "--run-test needs a value (NAME...)")]
     public void Bad_command_lines_are_refused_with_the_reason(string commandLine, string reason)
@@ -84,6 +87,18 @@ public class CommandLineTests
         Assert.True(result.IsError);
         Assert.Null(result.Options);
         Assert.StartsWith(reason, result.Error);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--headless --diagnostics-seconds 60", 60)]
+    [InlineData("--diagnostics-seconds=1", 1)]
+    public void Diagnostics_come_every_given_number_of_seconds_or_not_at_all(string commandLine, int? seconds)
+    {
+        var result = CommandLine.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.False(result.IsError, result.Error);
+        Assert.Equal(seconds, result.Options!.DiagnosticsSeconds);
     }
 
     [Theory]
@@ -103,7 +118,7 @@ public class CommandLineTests
     {
         var usage = CommandLine.Usage();
 
-        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--window WxH", "--run-test NAME...", "Test9RandomPetSkin", "--help", "xvfb-run -a" })
+        foreach (var option in new[] { "--screenshot PATH", "--frames N", "--headless", "--assets DIR", "--log-level LEVEL", "--log-file PATH", "--host KIND", "--host-token TOKEN", "--record FILE", "--replay FILE", "--max-line-bytes N", "--diagnostics-seconds N", "--window WxH", "--run-test NAME...", "Test9RandomPetSkin", "--help", "xvfb-run -a" })
             Assert.Contains(option, usage);
     }
 

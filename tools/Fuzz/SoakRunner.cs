@@ -2,16 +2,19 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using PetRoom.Desktop;
 
 namespace PetRoom.Fuzz;
 
 /// <summary>
 /// Drives the real headless view over stdio with streamed utterances and a mix of disturbances (interrupts, clears,
 /// stops, stale and new epochs, malformed chunks, skin switches, "room.init" again, furniture changes) for a given
-/// time, reading its memory and threads from outside. Every utterance gets at most one end report, every started one
-/// exactly one, every undisturbed one completes, every request is answered once, and memory and threads stay flat.
+/// time, reading its memory and threads from outside and its own counts from its diagnostics lines. Every utterance
+/// gets at most one end report, every started one exactly one, every undisturbed one completes, every request is
+/// answered once, memory and threads stay flat, and once the room is quiet again no clip, stream, task or object is
+/// left over beyond the count of the quiet room after warm-up.
 /// </summary>
-public static class SoakRunner
+internal static class SoakRunner
 {
     private const int Rate = 8000;
     private const string Owner = "demo-owner";
@@ -26,7 +29,12 @@ public static class SoakRunner
         private readonly ConcurrentQueue<(string Event, string Data)> _inbox = new();
         private readonly ConcurrentQueue<string> _lastLog = new();
         private readonly List<string> _faults = [];
-        private readonly List<ProcessSample> _samples = [];
+        private readonly List<SoakSample> _samples = [];
+        private readonly ConcurrentQueue<DiagnosticsReading> _viewLines = new();
+        private DiagnosticsReading? _latest;
+        private DiagnosticsReading? _start;
+        private DiagnosticsReading? _warm;
+        private DiagnosticsReading? _end;
         private readonly Dictionary<string, (int Started, int Ended, bool Completed)> _utterances = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> _reasons = new(StringComparer.Ordinal);
         private readonly Dictionary<string, int> _requests = new(StringComparer.Ordinal);
@@ -50,14 +58,15 @@ public static class SoakRunner
                 {
                     Request("room.init", RoomInit());
                     if (!WaitFor(() => Answered("room.init"), 60)) Fault("the first room.init was not answered");
+                    _start = NextReading();
                     Sample();
                     while (_clock.Elapsed.TotalSeconds < options.Seconds && _faults.Count == 0 && !_app!.HasExited)
                     {
+                        if (_warm is null && _clock.Elapsed.TotalSeconds >= options.Seconds / 4) _warm = QuietReading();
                         if (_random.Next(100) < 55) CleanTurn();
                         else DisturbedTurn();
                     }
-                    // Quiet: every timeout runs out and every answer comes in.
-                    Pump(8);
+                    _end = QuietReading();
                     FinalChecks();
                 }
             }
@@ -81,6 +90,9 @@ public static class SoakRunner
                 Swept = swept,
                 Frames = _frames,
                 Samples = _samples,
+                Start = _start,
+                Warm = _warm,
+                End = _end,
                 Faults = _faults,
             };
         }
@@ -101,7 +113,9 @@ public static class SoakRunner
                 WorkingDirectory = Path.GetTempPath(),
             };
             if (dll) psi.ArgumentList.Add(app);
-            foreach (var a in new[] { "--headless", "--host", "stdio", "--log-level", "warning" }) psi.ArgumentList.Add(a);
+            // Info level for the diagnostics lines, which come at the sample interval.
+            var every = Math.Max(1, (int)Math.Round(options.SampleSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "--headless", "--host", "stdio", "--log-level", "info", "--diagnostics-seconds", every }) psi.ArgumentList.Add(a);
             psi.Environment["PETROOM_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), "petroom-soak-" + Guid.NewGuid().ToString("N"));
             _app = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + app);
             _input = _app.StandardInput;
@@ -154,6 +168,11 @@ public static class SoakRunner
         {
             // "hh:mm:ss.fff LEVEL  message"
             if (line is null) return;
+            if (DiagnosticsLine.TryParse(line, out var reading))
+            {
+                _viewLines.Enqueue(new DiagnosticsReading(_clock.Elapsed.TotalSeconds, reading));
+                return;
+            }
             _lastLog.Enqueue(line);
             while (_lastLog.Count > 5) _lastLog.TryDequeue(out _);
             var at = line.IndexOf(" ERROR ", StringComparison.Ordinal);
@@ -190,6 +209,7 @@ public static class SoakRunner
 
         private void Drain()
         {
+            while (_viewLines.TryDequeue(out var reading)) _latest = reading;
             while (_inbox.TryDequeue(out var received))
             {
                 var (name, data) = received;
@@ -254,10 +274,11 @@ public static class SoakRunner
                 if (!Answered(request)) Fault($"\"{request}\" unanswered: {_requests.GetValueOrDefault(request)} requests");
             foreach (var (key, u) in _utterances)
                 if (u.Started > 0 && u.Ended == 0) Fault("started and never ended: " + key);
+            ViewChecks();
             // Flatness: every sample after warm-up against the first one after warm-up.
-            var warm = _samples.FirstOrDefault(s => s.AtSeconds >= _clock.Elapsed.TotalSeconds / 4);
+            var warm = _samples.FirstOrDefault(s => s.AtSeconds >= _clock.Elapsed.TotalSeconds / 4).Process;
             if (warm == default) return;
-            foreach (var s in _samples.Where(s => s.AtSeconds > warm.AtSeconds))
+            foreach (var s in _samples.Select(s => s.Process).Where(s => s.AtSeconds > warm.AtSeconds))
             {
                 if (s.ResidentBytes > (warm.ResidentBytes * options.MemoryGrowthFactor) + options.MemorySlackBytes)
                     Fault($"resident memory grew from {warm.ResidentBytes / (1024 * 1024)} MiB to {s.ResidentBytes / (1024 * 1024)} MiB at {s.AtSeconds:F0} s");
@@ -266,10 +287,72 @@ public static class SoakRunner
             }
         }
 
+        /// <summary>The view's own counts: its heap after warm-up stays within bounds, and the quiet room at the end holds no more than after warm-up.</summary>
+        private void ViewChecks()
+        {
+            if (_warm is not { } warm || _end is not { } end) return;
+            var bound = (warm.HeapMiB * options.HeapGrowthFactor) + (options.HeapSlackBytes / (1024d * 1024d));
+            foreach (var r in _samples.Select(s => s.View).OfType<DiagnosticsReading>().Append(end).Where(r => r.AtSeconds > warm.AtSeconds))
+                if (r.HeapMiB > bound)
+                {
+                    Fault($"the managed heap grew from {warm.HeapMiB:F1} MiB after warm-up to {r.HeapMiB:F1} MiB at {r.AtSeconds:F0} s");
+                    break;
+                }
+            void Leak(string what, int atWarm, int atEnd)
+            {
+                if (atEnd > atWarm) Fault($"{what} left over in the quiet room: {atEnd} at the end, {atWarm} after warm-up");
+            }
+            Leak("clips", warm.Line.Clips, end.Line.Clips);
+            Leak("chunk streams", warm.Line.Streams, end.Line.Streams);
+            Leak("running tasks", warm.Line.Tasks, end.Line.Tasks);
+            Leak("objects", warm.Line.Objects, end.Line.Objects);
+            Leak("waiting utterances", warm.Line.Queued, end.Line.Queued);
+        }
+
         private void Sample()
         {
-            if (ProcessSample.Read(_app!.Id, _clock.Elapsed.TotalSeconds) is { } s) _samples.Add(s);
+            if (ProcessSample.Read(_app!.Id, _clock.Elapsed.TotalSeconds) is { } s)
+            {
+                var sample = new SoakSample(s, _latest);
+                _samples.Add(sample);
+                Console.Out.WriteLine("  " + sample);
+            }
             _nextSample = _clock.Elapsed.TotalSeconds + options.SampleSeconds;
+        }
+
+        /// <summary>The first diagnostics line the view writes from now on; null when none comes within two intervals.</summary>
+        private DiagnosticsReading? NextReading()
+        {
+            var after = _clock.Elapsed.TotalSeconds;
+            if (WaitFor(() => _latest is { } r && r.AtSeconds > after, (2 * options.SampleSeconds) + 10)) return _latest;
+            Fault("the view wrote no diagnostics line within two intervals");
+            return null;
+        }
+
+        /// <summary>
+        /// The room brought to the same quiet state each time (speech cleared, the first skin, the same furniture,
+        /// nothing said for a while, so every stream and timeout has run out), then the view's counts over its next two
+        /// diagnostics lines.
+        /// </summary>
+        private DiagnosticsReading? QuietReading()
+        {
+            // A turn left waiting for an earlier play order the host never sent would hold its stream; the host clears it.
+            Send("room.ai.chat.audio.clear", "{}");
+            Request("room.init", RoomInit());
+            if (!WaitFor(() => Answered("room.init"), 30)) Fault("the quiet room's room.init was not answered");
+            Pump(8);
+            // The pet's idle life starts and ends tasks of its own: the lower of two readings, count by count, is the
+            // level a leak would raise.
+            if (NextReading() is not { } first || NextReading() is not { } second) return null;
+            var (a, b) = (first.Line, second.Line);
+            return second with
+            {
+                Line = b with
+                {
+                    Objects = Math.Min(a.Objects, b.Objects), Clips = Math.Min(a.Clips, b.Clips), Streams = Math.Min(a.Streams, b.Streams),
+                    Tasks = Math.Min(a.Tasks, b.Tasks), Queued = Math.Min(a.Queued, b.Queued),
+                },
+            };
         }
 
         private void Fault(string text)

@@ -14,6 +14,7 @@ internal static class CommandLine
     public const int MaxFrames = 100_000;
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 8192;
+    public const int MaxDiagnosticsSeconds = 86_400;
 
     private static readonly Option[] Table =
     [
@@ -37,6 +38,8 @@ internal static class CommandLine
             static (o, v) => o with { Host = o.Host with { Token = v } }),
         new("--max-line-bytes", "N", $"longest host frame accepted, in bytes (default {HostOptions.DefaultMaxLineBytes})",
             static (o, v) => o with { Host = o.Host with { MaxLineBytes = ParseLineCap(v) } }),
+        new("--diagnostics-seconds", "N", "every N seconds, log the heap, live objects, clips, streams, tasks, threads and frame rate (Info)",
+            static (o, v) => o with { DiagnosticsSeconds = ParseDiagnosticsSeconds(v) }),
         new("--record", "FILE", "write every host frame, both ways, with time and direction, as JSON Lines",
             static (o, v) => o with { Host = o.Host with { RecordPath = v } }),
         new("--replay", "FILE", "play the host frames of a recording (or a file of host frames) with their timing",
@@ -167,6 +170,13 @@ internal static class CommandLine
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1024)
             throw new CommandLineException($"'{value}' is not a byte count of at least 1024");
+        return n;
+    }
+
+    private static int ParseDiagnosticsSeconds(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxDiagnosticsSeconds)
+            throw new CommandLineException($"'{value}' is not a number of seconds from 1 to {MaxDiagnosticsSeconds}");
         return n;
     }
 

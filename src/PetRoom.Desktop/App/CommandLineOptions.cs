@@ -24,6 +24,9 @@ internal sealed record CommandLineOptions
 
     public string? LogFile { get; init; }
 
+    /// <summary>Seconds between the diagnostics lines (--diagnostics-seconds); null for none.</summary>
+    public int? DiagnosticsSeconds { get; init; }
+
     /// <summary>Harness tests to run once the room is up, in this order (--run-test; a name may come more than once).</summary>
     public IReadOnlyList<string> Tests { get; init; } = [];
 

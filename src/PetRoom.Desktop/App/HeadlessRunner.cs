@@ -17,7 +17,7 @@ internal static class HeadlessRunner
     // After a stop is asked for, frames keep running this long at most to deliver what the host sent last.
     private const int MaxDrainFrames = 30;
 
-    public static int Run(AssetDatabase assets, HostOptions host, IReadOnlyList<string>? tests = null)
+    public static int Run(AssetDatabase assets, HostOptions host, IReadOnlyList<string>? tests = null, int? diagnosticsSeconds = null)
     {
         // With the stdio host the transport owns standard input and reports its end itself.
         using var shutdown = new ShutdownSignal(watchStandardInput: host.Kind == HostKind.Demo && host.ReplayPath is null);
@@ -25,12 +25,14 @@ internal static class HeadlessRunner
         using var world = RoomWorld.Create(assets, attach: w => link = HostLink.Start(w, host, shutdown.Request));
         using var _ = link;
         var harness = HarnessRun.Attach(world, tests ?? [], link?.Recorder);
+        var diagnostics = diagnosticsSeconds is { } every ? new ViewDiagnostics(world, every) : null;
         Log.Info($"[Desktop] Headless at {FramesPerSecond} Hz; stops {StopCondition(host)}");
         var period = Stopwatch.Frequency / FramesPerSecond;
         var due = Stopwatch.GetTimestamp();
         long frames = 0;
         while (!shutdown.IsRequested || !harness.IsSettled)
         {
+            diagnostics?.FrameStarted();
             world.Step();
             frames++;
             due += period;

@@ -119,11 +119,13 @@ internal static class WindowApp
         var overlaysShown = false;
         var frameOverlay = new FrameOverlay();
         var overlayDrawn = false;
+        var diagnostics = options.DiagnosticsSeconds is { } every ? new ViewDiagnostics(world, every) : null;
 
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
             // A frame's cost is all of it: the step, the draw calls and the swap, where a software GL does its pixel work.
             var start = Stopwatch.GetTimestamp();
+            diagnostics?.FrameStarted();
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             Screen.SetResolution(world, width, height);
             focus.Update();
