@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -129,19 +130,54 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool active)
     {
         if (go.IsBeingDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        // Callbacks may add or remove components and children, so each list is walked as it was on entry; the
+        // snapshots are pooled, as every object of every clone passes through here.
+        var components = Snapshot(go.Components, out var componentCount);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
+            for (var i = 0; i < componentCount; i++)
             {
-                if (active) Wake(b);
-                else Sleep(b);
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b)
+                {
+                    if (active) Wake(b);
+                    else Sleep(b);
+                }
+                else c.OnActiveChangedInternal(active);
+                if (go.ActiveInHierarchy != active) return; // a callback flipped it back
             }
-            else c.OnActiveChangedInternal(active);
-            if (go.ActiveInHierarchy != active) return; // a callback flipped it back
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) OnActiveChanged(child.GameObject, active);
+        finally
+        {
+            Release(components, componentCount);
+        }
+        var children = Snapshot(go.Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (children[i].GameObject.ActiveSelf) OnActiveChanged(children[i].GameObject, active);
+        }
+        finally
+        {
+            Release(children, childCount);
+        }
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var array = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) array[i] = list[i];
+        return array;
+    }
+
+    private static void Release<T>(T[] array, int count)
+    {
+        if (array.Length == 0) return;
+        Array.Clear(array, 0, count);
+        ArrayPool<T>.Shared.Return(array);
     }
 
     private void Disable(Behaviour b)
