@@ -123,6 +123,12 @@ internal static class ObjectCloner
                 // Values and strings copy as they are, so such an array is copied whole.
                 var element = array.GetType().GetElementType()!;
                 if (element.IsValueType || element == typeof(string)) return array.Clone();
+                if (array.Clone() is object?[] items)
+                {
+                    // A list of references: copied whole, then each item remapped or deep-copied in place.
+                    for (var i = 0; i < items.Length; i++) items[i] = CopyValue(items[i], map);
+                    return items;
+                }
                 var copy = Array.CreateInstance(element, array.Length);
                 for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;
