@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Numerics;
 
 namespace PetRoom.Engine;
@@ -16,6 +19,9 @@ internal static class ObjectCloner
     // One map and pair list per thread, lent to one clone at a time: a clone started while another still holds
     // them makes its own. A room builds hundreds of pieces in a row, and regrowing these for each was most of
     // what a clone allocated.
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_map;
     [ThreadStatic] private static List<(Component Source, Component Copy)>? t_pairs;
 
@@ -104,9 +110,32 @@ internal static class ObjectCloner
 
     private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SerializedFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
         if (src is ICloneCallback cb) cb.OnCloned(dst);
+    }
+
+    /// <summary>
+    /// Copies a type's data fields (<see cref="SerializedFields"/>) from one instance to another: value fields as
+    /// they are, reference fields through <see cref="CopyValue"/>. Compiled once per type, as reading and writing
+    /// each field by reflection (boxing every number) was most of what cloning a piece cost.
+    /// </summary>
+    private static Action<object, object, Dictionary<EngineObject, EngineObject>> BuildCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, type)), Expression.Assign(to, Expression.Convert(dst, type)) };
+        foreach (var field in SerializedFields.Of(type))
+        {
+            Expression value = Expression.Field(from, field);
+            if (!field.FieldType.IsValueType)
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map), field.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, field), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(Expression.Block([from, to], body), src, dst, map).Compile();
     }
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)

@@ -168,6 +168,22 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_keeps_the_data_fields_its_base_classes_hold_privately()
+    {
+        var template = new GameObject(world: null, "crate");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 3f, 4f);
+        box.IsTrigger = true;
+        box.Enabled = false;
+
+        var copy = EngineObject.Instantiate(template, _world).GetComponent<BoxCollider>()!;
+
+        Assert.Equal(new Vector3(2f, 3f, 4f), copy.Size);
+        Assert.True(copy.IsTrigger);
+        Assert.False(copy.Enabled);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_copy_of_that_component()
     {
         var (_, pet, _) = Template(_world);
