@@ -26,7 +26,7 @@ public sealed partial class World
             root.Transform.SetParentSilently(parent, worldPositionStays);
             _roots.Remove(root);
         }
-        foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+        AttachTree(root);
         if (root.ActiveInHierarchy) OnActiveChanged(root, true);
     }
 
@@ -43,7 +43,7 @@ public sealed partial class World
         }
         foreach (var root in roots)
         {
-            foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+            AttachTree(root);
             if (root.ActiveInHierarchy) OnActiveChanged(root, true);
         }
     }
@@ -55,17 +55,14 @@ public sealed partial class World
         foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
     }
 
-    private static List<Component> EnumerateComponents(GameObject root)
+    // Attaching only registers each component with its world's services and changes no tree, so the tree is
+    // walked as it stands rather than listed first.
+    private static void AttachTree(GameObject go)
     {
-        var list = new List<Component>();
-        Collect(root);
-        return list;
-
-        void Collect(GameObject go)
-        {
-            list.AddRange(go.Components);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject);
-        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) components[i].OnAttachedInternal();
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) AttachTree(transform.GetChild(i).GameObject);
     }
 
     internal void OnComponentAdded(Component c)
@@ -164,6 +161,15 @@ public sealed partial class World
         }
     }
 
+    private static Transform[] Snapshot(ChildList list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var array = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) array[i] = list[i];
+        return array;
+    }
+
     private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
     {
         count = list.Count;
@@ -233,14 +239,33 @@ public sealed partial class World
         if (wasActive)
         {
             foreach (var go in tree)
-                if (go.ActiveInHierarchy)
-                    foreach (var c in go.Components.ToArray())
-                        if (c is Behaviour b) Sleep(b);
+            {
+                if (!go.ActiveInHierarchy) continue;
+                var sleeping = Snapshot(go.Components, out var count);
+                try
+                {
+                    for (var i = 0; i < count; i++)
+                        if (sleeping[i] is Behaviour b) Sleep(b);
+                }
+                finally
+                {
+                    Release(sleeping, count);
+                }
+            }
         }
         foreach (var go in tree) go.IsBeingDestroyed = true;
         foreach (var go in tree)
-            foreach (var c in go.Components.ToArray())
-                FinishComponent(c);
+        {
+            var finishing = Snapshot(go.Components, out var count);
+            try
+            {
+                for (var i = 0; i < count; i++) FinishComponent(finishing[i]);
+            }
+            finally
+            {
+                Release(finishing, count);
+            }
+        }
         root.Transform.DetachFromParentSilently();
         foreach (var go in tree)
         {
