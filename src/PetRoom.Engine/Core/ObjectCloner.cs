@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
-using System.Reflection;
 using System.Numerics;
+using System.Reflection;
 
 namespace PetRoom.Engine;
 
@@ -16,12 +16,12 @@ internal static class ObjectCloner
     // Past this many objects a clone's map is not kept for the next one, so one huge tree does not pin its table.
     private const int KeptMapLimit = 4096;
 
-    // One map and pair list per thread, lent to one clone at a time: a clone started while another still holds
-    // them makes its own. A room builds hundreds of pieces in a row, and regrowing these for each was most of
-    // what a clone allocated.
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
     private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    // One map and pair list per thread, lent to one clone at a time: a clone started while another still holds
+    // them makes its own. A room builds hundreds of pieces in a row, and regrowing these for each was most of
+    // what a clone allocated.
     [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_map;
     [ThreadStatic] private static List<(Component Source, Component Copy)>? t_pairs;
 
