@@ -77,9 +77,9 @@ public abstract class EngineObject
             ?? throw new ArgumentException("Only scene objects and components can be instantiated.", nameof(original));
         // A copy under a parent joins the parent's world; otherwise the given one, else the one running.
         world ??= parent?.GameObject.World ?? World.Current;
-        var clone = ObjectCloner.Clone(sourceGo, world, parent, worldPositionStays, position, rotation);
+        var clone = ObjectCloner.Clone(sourceGo, world, parent, worldPositionStays, position, rotation, original as Component);
         if (original is GameObject) return (T)(EngineObject)clone.Root;
-        return (T)(EngineObject)clone.Map((Component)(EngineObject)original);
+        return (T)(EngineObject)clone.Copy!;
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component

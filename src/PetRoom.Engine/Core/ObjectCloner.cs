@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
+using System.Reflection;
 
 namespace PetRoom.Engine;
 
@@ -10,29 +13,62 @@ namespace PetRoom.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    internal sealed class CloneResult(GameObject root, Dictionary<EngineObject, EngineObject> map)
+    // Past this many objects a clone's map is not kept for the next one, so one huge tree does not pin its table.
+    private const int KeptMapLimit = 4096;
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // One map and pair list per thread, lent to one clone at a time: a clone started while another still holds
+    // them makes its own. A room builds hundreds of pieces in a row, and regrowing these for each was most of
+    // what a clone allocated.
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_map;
+    [ThreadStatic] private static List<(Component Source, Component Copy)>? t_pairs;
+
+    internal readonly struct CloneResult(GameObject root, Component? copy)
     {
         public GameObject Root { get; } = root;
 
-        public Component Map(Component source) => (Component)map[source];
+        /// <summary>The copy of the component asked for, if one was.</summary>
+        public Component? Copy { get; } = copy;
     }
 
+    /// <summary>Copies <paramref name="source"/>'s tree; <paramref name="component"/>, when given, is one of its components whose copy is wanted.</summary>
     public static CloneResult Clone(GameObject source, World? world, Transform? parent, bool worldPositionStays,
-        Vector3? position = null, Quaternion? rotation = null)
+        Vector3? position = null, Quaternion? rotation = null, Component? component = null)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CopyTree(source, map, pairs);
-        root.Name = source.Name + "(Clone)";
-        if (position is not null) root.Transform.LocalPosition = position.Value;
-        if (rotation is not null) root.Transform.LocalRotation = rotation.Value;
-        if (worldPositionStays && source.Transform.Parent is not null && position is null)
+        var map = t_map ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = t_pairs ?? [];
+        t_map = null;
+        t_pairs = null;
+        GameObject root;
+        Component? copy = null;
+        try
         {
-            root.Transform.LocalPosition = source.Transform.Position;
-            root.Transform.LocalRotation = source.Transform.Rotation;
-            root.Transform.LocalScale = source.Transform.LossyScale;
+            root = CopyTree(source, map, pairs);
+            root.Name = source.Name + "(Clone)";
+            if (position is not null) root.Transform.LocalPosition = position.Value;
+            if (rotation is not null) root.Transform.LocalRotation = rotation.Value;
+            if (worldPositionStays && source.Transform.Parent is not null && position is null)
+            {
+                root.Transform.LocalPosition = source.Transform.Position;
+                root.Transform.LocalRotation = source.Transform.Rotation;
+                root.Transform.LocalScale = source.Transform.LossyScale;
+            }
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            if (component is not null) copy = (Component)map[component];
         }
-        foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
+        finally
+        {
+            if (map.Count <= KeptMapLimit)
+            {
+                map.Clear();
+                pairs.Clear();
+                t_map = map;
+                t_pairs = pairs;
+            }
+        }
+        // Waking the copy may clone again; the map is back in the pool by then.
         if (world is null)
         {
             if (parent is not null) root.Transform.SetParent(parent, worldPositionStays || position is not null);
@@ -41,10 +77,10 @@ internal static class ObjectCloner
         {
             world.Adopt(root, parent, worldPositionStays || position is not null);
         }
-        return new CloneResult(root, map);
+        return new CloneResult(root, copy);
     }
 
-    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component Source, Component Copy)> pairs)
     {
         var go = new GameObject(world: null, src.Name) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) go.SetActive(false);
@@ -53,8 +89,10 @@ internal static class ObjectCloner
         go.Transform.LocalPosition = src.Transform.LocalPosition;
         go.Transform.LocalRotation = src.Transform.LocalRotation;
         go.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.IsDestroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             if (c is Behaviour sb) ((Behaviour)copy).EnabledSilently = sb.Enabled;
@@ -72,9 +110,32 @@ internal static class ObjectCloner
 
     private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SerializedFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
         if (src is ICloneCallback cb) cb.OnCloned(dst);
+    }
+
+    /// <summary>
+    /// Copies a type's data fields (<see cref="SerializedFields"/>) from one instance to another: value fields as
+    /// they are, reference fields through <see cref="CopyValue"/>. Compiled once per type, as reading and writing
+    /// each field by reflection (boxing every number) was most of what cloning a piece cost.
+    /// </summary>
+    private static Action<object, object, Dictionary<EngineObject, EngineObject>> BuildCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, type)), Expression.Assign(to, Expression.Convert(dst, type)) };
+        foreach (var field in SerializedFields.Of(type))
+        {
+            Expression value = Expression.Field(from, field);
+            if (!field.FieldType.IsValueType)
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map), field.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, field), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(Expression.Block([from, to], body), src, dst, map).Compile();
     }
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
@@ -88,7 +149,16 @@ internal static class ObjectCloner
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case Array array:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                // Values and strings copy as they are, so such an array is copied whole.
+                var element = array.GetType().GetElementType()!;
+                if (element.IsValueType || element == typeof(string)) return array.Clone();
+                if (array.Clone() is object?[] items)
+                {
+                    // A list of references: copied whole, then each item remapped or deep-copied in place.
+                    for (var i = 0; i < items.Length; i++) items[i] = CopyValue(items[i], map);
+                    return items;
+                }
+                var copy = Array.CreateInstance(element, array.Length);
                 for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;
             }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -25,7 +26,7 @@ public sealed partial class World
             root.Transform.SetParentSilently(parent, worldPositionStays);
             _roots.Remove(root);
         }
-        foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+        AttachTree(root);
         if (root.ActiveInHierarchy) OnActiveChanged(root, true);
     }
 
@@ -42,7 +43,7 @@ public sealed partial class World
         }
         foreach (var root in roots)
         {
-            foreach (var c in EnumerateComponents(root)) c.OnAttachedInternal();
+            AttachTree(root);
             if (root.ActiveInHierarchy) OnActiveChanged(root, true);
         }
     }
@@ -54,17 +55,14 @@ public sealed partial class World
         foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
     }
 
-    private static List<Component> EnumerateComponents(GameObject root)
+    // Attaching only registers each component with its world's services and changes no tree, so the tree is
+    // walked as it stands rather than listed first.
+    private static void AttachTree(GameObject go)
     {
-        var list = new List<Component>();
-        Collect(root);
-        return list;
-
-        void Collect(GameObject go)
-        {
-            list.AddRange(go.Components);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject);
-        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) components[i].OnAttachedInternal();
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) AttachTree(transform.GetChild(i).GameObject);
     }
 
     internal void OnComponentAdded(Component c)
@@ -129,19 +127,63 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool active)
     {
         if (go.IsBeingDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        // Callbacks may add or remove components and children, so each list is walked as it was on entry; the
+        // snapshots are pooled, as every object of every clone passes through here.
+        var components = Snapshot(go.Components, out var componentCount);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
+            for (var i = 0; i < componentCount; i++)
             {
-                if (active) Wake(b);
-                else Sleep(b);
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b)
+                {
+                    if (active) Wake(b);
+                    else Sleep(b);
+                }
+                else c.OnActiveChangedInternal(active);
+                if (go.ActiveInHierarchy != active) return; // a callback flipped it back
             }
-            else c.OnActiveChangedInternal(active);
-            if (go.ActiveInHierarchy != active) return; // a callback flipped it back
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) OnActiveChanged(child.GameObject, active);
+        finally
+        {
+            Release(components, componentCount);
+        }
+        var children = Snapshot(go.Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (children[i].GameObject.ActiveSelf) OnActiveChanged(children[i].GameObject, active);
+        }
+        finally
+        {
+            Release(children, childCount);
+        }
+    }
+
+    private static Transform[] Snapshot(ChildList list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var array = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) array[i] = list[i];
+        return array;
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var array = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) array[i] = list[i];
+        return array;
+    }
+
+    private static void Release<T>(T[] array, int count)
+    {
+        if (array.Length == 0) return;
+        Array.Clear(array, 0, count);
+        ArrayPool<T>.Shared.Return(array);
     }
 
     private void Disable(Behaviour b)
@@ -197,14 +239,33 @@ public sealed partial class World
         if (wasActive)
         {
             foreach (var go in tree)
-                if (go.ActiveInHierarchy)
-                    foreach (var c in go.Components.ToArray())
-                        if (c is Behaviour b) Sleep(b);
+            {
+                if (!go.ActiveInHierarchy) continue;
+                var sleeping = Snapshot(go.Components, out var count);
+                try
+                {
+                    for (var i = 0; i < count; i++)
+                        if (sleeping[i] is Behaviour b) Sleep(b);
+                }
+                finally
+                {
+                    Release(sleeping, count);
+                }
+            }
         }
         foreach (var go in tree) go.IsBeingDestroyed = true;
         foreach (var go in tree)
-            foreach (var c in go.Components.ToArray())
-                FinishComponent(c);
+        {
+            var finishing = Snapshot(go.Components, out var count);
+            try
+            {
+                for (var i = 0; i < count; i++) FinishComponent(finishing[i]);
+            }
+            finally
+            {
+                Release(finishing, count);
+            }
+        }
         root.Transform.DetachFromParentSilently();
         foreach (var go in tree)
         {

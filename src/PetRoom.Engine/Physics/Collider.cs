@@ -14,6 +14,9 @@ public abstract class Collider : Component
 
     private PhysicsWorld? _physics;
 
+    // This collider's place in its physics world's list.
+    internal int PhysicsSlot = -1;
+
     // World pose of the transform, refreshed when the transform's version moves on.
     private int _poseVersion = -1;
     private Matrix4x4 _localToWorld;

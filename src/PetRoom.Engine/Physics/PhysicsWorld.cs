@@ -12,7 +12,8 @@ public sealed class PhysicsWorld
     // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
     private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly List<Collider> _colliders = [];
+    // Slot-kept, so that a room destroying its pieces unregisters each collider in constant time.
+    private readonly SlotRegistry<Collider> _colliders = new(static c => c.PhysicsSlot, static (c, slot) => c.PhysicsSlot = slot);
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _overlaps = [];
 

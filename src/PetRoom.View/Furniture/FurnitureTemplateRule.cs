@@ -28,9 +28,10 @@ public static class FurnitureTemplateRule
             refusal = $"{obj.Name} is tagged {obj.Tag}";
             return false;
         }
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not Behaviour behaviour || IsFurnitureBehaviour(behaviour)) continue;
+            if (components[i] is not Behaviour behaviour || IsFurnitureBehaviour(behaviour)) continue;
             refusal = $"{obj.Name} carries {behaviour.GetType().Name}";
             return false;
         }

@@ -58,14 +58,11 @@ public sealed partial class RoomManager
         {
             // The pivot distance is in the piece's own units; the piece's scale carries it into metres.
             var y = groundTop + (GetPivotToBottomDistance(piece) * MathF.Abs(piece.Transform.LossyScale.Y));
+            // No physics sync per piece: colliders read their moved transforms when asked, and a sync walks
+            // every collider of the room, which made a big build grow with the square of its pieces.
             piece.Transform.Position = new Vector3(data.posX, y, data.posZ);
-            World.Physics.SyncTransforms();
             ValidateGroundPlacement(piece);
             WarnIfOutsideFloor(data, piece);
-        }
-        else
-        {
-            World.Physics.SyncTransforms();
         }
 
         ApplyLightProbeUsage(piece);
@@ -90,11 +87,7 @@ public sealed partial class RoomManager
         _pieceBeingBuilt = piece;
         try
         {
-            if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved))
-            {
-                piece.Transform.Position = resolved;
-                World.Physics.SyncTransforms();
-            }
+            if (TryResolveGeneratedFurnitureBlockPosition(data, piece, out var resolved)) piece.Transform.Position = resolved;
         }
         finally
         {

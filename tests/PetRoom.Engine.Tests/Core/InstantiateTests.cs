@@ -23,6 +23,9 @@ public sealed class InstantiateTests : IDisposable
         public Transform? mouth;
         public GameObject? outside;
         public List<Transform> points = [];
+        public int[] weights = [];
+        public string[] words = [];
+        public Transform[] ends = [];
         public Settings settings = new();
         [SerializeField] private string secret = "s";
         private int _runtime = 7;
@@ -57,6 +60,9 @@ public sealed class InstantiateTests : IDisposable
         pet.mouth = mouth.Transform;
         pet.outside = outside;
         pet.points = [mouth.Transform, root.Transform];
+        pet.weights = [4, 5];
+        pet.words = ["x", "y"];
+        pet.ends = [mouth.Transform, outside.Transform];
         pet.settings.speed = 2.5f;
         pet.settings.names.Add("a");
         pet.Touch();
@@ -80,6 +86,11 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(outside, copy.outside);          // outside objects are shared
         Assert.Equal([clone.Transform.Find("mouth")!, clone.Transform], copy.points);
         Assert.NotSame(pet.points, copy.points);
+        Assert.Equal([4, 5], copy.weights);
+        Assert.NotSame(pet.weights, copy.weights);   // arrays are copied, not shared
+        Assert.Equal(["x", "y"], copy.words);
+        Assert.NotSame(pet.words, copy.words);
+        Assert.Equal([clone.Transform.Find("mouth")!, outside.Transform], copy.ends);
         Assert.NotSame(pet.settings, copy.settings); // records are deep copied
         Assert.Equal(2.5f, copy.settings.speed);
         copy.settings.names.Add("b");
@@ -112,6 +123,64 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(90f, clone.Transform.EulerAngles.Y, 3);
         var local = EngineObject.Instantiate(root, parent.Transform);
         Assert.True(Vector3.Distance(new Vector3(1, 1, 2), local.Transform.Position) < 1e-5f); // local placement kept
+    }
+
+    /// <summary>Clones a template of its own when it wakes, as a piece that builds its parts would.</summary>
+    internal sealed class Spawner : Behaviour
+    {
+        public GameObject? part;
+        public GameObject? Spawned;
+
+        protected override void Awake()
+        {
+            if (part is not null) Spawned = Instantiate(part, GameObject.World!);
+        }
+    }
+
+    [Fact]
+    public void A_clone_that_clones_while_it_wakes_gets_both_trees_right()
+    {
+        var part = new GameObject(world: null, "part");
+        var partChild = new GameObject(world: null, "bolt");
+        partChild.Transform.SetParent(part.Transform, false);
+        var template = new GameObject(world: null, "frame");
+        var inner = new GameObject(world: null, "inner");
+        inner.Transform.SetParent(template.Transform, false);
+        var spawner = template.AddComponent<Spawner>();
+        spawner.part = part;
+        var pet = inner.AddComponent<Pet>();
+        pet.mouth = inner.Transform;
+
+        var clone = EngineObject.Instantiate(template, _world);
+
+        var copy = clone.GetComponent<Spawner>()!;
+        Assert.Same(part, copy.part);
+        Assert.NotNull(copy.Spawned);
+        Assert.Equal("part(Clone)", copy.Spawned!.Name);
+        Assert.Equal("bolt", copy.Spawned.Transform.GetChild(0).GameObject.Name);
+        Assert.Same(clone.Transform.Find("inner"), clone.GetComponentInChildren<Pet>()!.mouth);
+
+        var innerTransform = clone.Transform.Find("inner")!;
+        var transformCopy = EngineObject.Instantiate(innerTransform, _world);
+        Assert.NotSame(innerTransform, transformCopy);
+        Assert.Equal("inner(Clone)", transformCopy.GameObject.Name);
+        Assert.Same(transformCopy, transformCopy.GameObject.GetComponent<Pet>()!.mouth);
+    }
+
+    [Fact]
+    public void A_clone_keeps_the_data_fields_its_base_classes_hold_privately()
+    {
+        var template = new GameObject(world: null, "crate");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 3f, 4f);
+        box.IsTrigger = true;
+        box.Enabled = false;
+
+        var copy = EngineObject.Instantiate(template, _world).GetComponent<BoxCollider>()!;
+
+        Assert.Equal(new Vector3(2f, 3f, 4f), copy.Size);
+        Assert.True(copy.IsTrigger);
+        Assert.False(copy.Enabled);
     }
 
     [Fact]
