@@ -19,11 +19,16 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
     private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    // One map and pair list per thread, lent to one clone at a time: a clone started while another still holds
-    // them makes its own. A room builds hundreds of pieces in a row, and regrowing these for each was most of
-    // what a clone allocated.
-    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_map;
-    [ThreadStatic] private static List<(Component Source, Component Copy)>? t_pairs;
+    /// <summary>
+    /// A clone's copy map and component pairs. Each world keeps one and lends it to one clone at a time (a clone
+    /// started while another holds it makes its own): a room builds hundreds of pieces in a row, and regrowing
+    /// these for each was most of what a clone allocated.
+    /// </summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = [];
+    }
 
     internal readonly struct CloneResult(GameObject root, Component? copy)
     {
@@ -37,10 +42,10 @@ internal static class ObjectCloner
     public static CloneResult Clone(GameObject source, World? world, Transform? parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null, Component? component = null)
     {
-        var map = t_map ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = t_pairs ?? [];
-        t_map = null;
-        t_pairs = null;
+        var scratch = world?.CloneScratch ?? new Scratch();
+        if (world is not null) world.CloneScratch = null;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
         GameObject root;
         Component? copy = null;
         try
@@ -60,15 +65,14 @@ internal static class ObjectCloner
         }
         finally
         {
-            if (map.Count <= KeptMapLimit)
+            if (world is not null && map.Count <= KeptMapLimit)
             {
                 map.Clear();
                 pairs.Clear();
-                t_map = map;
-                t_pairs = pairs;
+                world.CloneScratch = scratch;
             }
         }
-        // Waking the copy may clone again; the map is back in the pool by then.
+        // Waking the copy may clone again; the scratch is back with the world by then.
         if (world is null)
         {
             if (parent is not null) root.Transform.SetParent(parent, worldPositionStays || position is not null);

@@ -15,6 +15,9 @@ public sealed partial class World
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = [];
     private int _updaterHoles;
 
+    /// <summary>The copy map the next clone into this world borrows (null while one is lent out).</summary>
+    internal ObjectCloner.Scratch? CloneScratch { get; set; }
+
     /// <summary>Moves a tree built outside any world (template clone, scene file) into this one and wakes it.</summary>
     internal void Adopt(GameObject root, Transform? parent, bool worldPositionStays)
     {
