@@ -11,6 +11,12 @@ internal sealed class NavMeshPathFinder
 {
     private const float SamePoint = 1e-6f;
 
+    /// <summary>Sine of the largest turn that still counts as going straight on.</summary>
+    private const float Straight = 1e-5f;
+
+    /// <summary>How near (metres) to an edge the apex counts as on it.</summary>
+    private const float OnEdge = 1e-5f;
+
     private readonly NavMeshData _mesh;
     private readonly float[] _cost;
     private readonly int[] _parent;
@@ -128,6 +134,15 @@ internal sealed class NavMeshPathFinder
         {
             Vector2 pl = _left[i], pr = _right[i];
 
+            // The way crosses this edge at the apex itself (a point on a tile edge, say): the funnel starts
+            // again beyond it. Left as it is, the funnel would open to a straight angle and turn at an edge's end.
+            if (OnSegment(apex, pl, pr))
+            {
+                left = right = apex;
+                leftIndex = rightIndex = i;
+                continue;
+            }
+
             // Right side moves in (or stays): tighten unless it crosses the left side.
             if (Geometry2D.Cross(apex, right, pr) >= 0f)
             {
@@ -174,9 +189,28 @@ internal sealed class NavMeshPathFinder
 
     private static void AddCorner(List<Vector3> corners, Vector2 p, float height)
     {
-        var last = corners[^1];
-        if (Same(new Vector2(last.X, last.Z), p)) return;
+        var last = new Vector2(corners[^1].X, corners[^1].Z);
+        if (Same(last, p)) return;
+        if (corners.Count >= 2)
+        {
+            // A funnel squeezed to a line (the path runs along edges, as on a tile border) would turn at a point
+            // straight on the way: the last corner goes on to the new one instead.
+            var before = new Vector2(corners[^2].X, corners[^2].Z);
+            Vector2 u = last - before, v = p - last;
+            if (MathF.Abs(Geometry2D.Cross(before, last, p)) <= Straight * u.Length() * v.Length() && Vector2.Dot(u, v) > 0f)
+            {
+                corners[^1] = new Vector3(p.X, height, p.Y);
+                return;
+            }
+        }
         corners.Add(new Vector3(p.X, height, p.Y));
+    }
+
+    private static bool OnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var length = ab.Length();
+        return MathF.Abs(Geometry2D.Cross(a, b, p)) <= OnEdge * length && Vector2.Dot(p - a, p - b) <= 0f;
     }
 
     private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < SamePoint * SamePoint;
