@@ -151,17 +151,9 @@ internal sealed class NavMeshBuilder
             _grown[(box, radius)] = grown;
             return grown;
         }
-        box.Footprint(_outline);
+        GrownFootprint.Outline(box, radius, NavMeshBaker.ArcTolerance, _outline);
         var paths = new Paths64();
-        if (_outline.Count >= 3)
-        {
-            paths.Add(ClipperScale.ToPath(_outline));
-            if (radius > 0f)
-            {
-                paths = Clipper.InflatePaths(paths, ClipperScale.ToGrid(radius), JoinType.Round, EndType.Polygon,
-                    2d, ClipperScale.ToGrid(NavMeshBaker.ArcTolerance));
-            }
-        }
+        if (_outline.Count >= 3) paths.Add(ClipperScale.ToPath(_outline));
         grown = new Grown(paths, Clipper.GetBounds(paths));
         _grown[(box, radius)] = grown;
         return grown;
