@@ -82,8 +82,8 @@ internal sealed class NavMeshBuilder
             _tiled.Add(tiled);
             foreach (var o in _obstacles)
             {
-                if (o.MaxY < layer.Height - BelowTolerance || o.MinY > layer.Height + surface.AgentHeight) continue;
                 var grown = Grow(o, surface.AgentRadius);
+                if (grown.MaxY < layer.Height - BelowTolerance || grown.MinY > layer.Height + surface.AgentHeight) continue;
                 if (grown.Paths.Count > 0) tiled.AddCut(grown.Paths, grown.Bounds);
             }
             Join(tiled);
@@ -141,7 +141,7 @@ internal sealed class NavMeshBuilder
     }
 
     /// <summary>
-    /// The obstacle's footprint grown by the radius, with its bounds. Kept from one build to the next, so moving one
+    /// The obstacle's footprint grown by the radius, with its bounds and height range. Kept from one build to the next, so moving one
     /// obstacle offsets only that one, and the tiles it does not reach see the same footprints as before.
     /// </summary>
     private Grown Grow(in ObstacleBox box, float radius)
@@ -154,10 +154,10 @@ internal sealed class NavMeshBuilder
         GrownFootprint.Outline(box, radius, NavMeshBaker.ArcTolerance, _outline);
         var paths = new Paths64();
         if (_outline.Count >= 3) paths.Add(ClipperScale.ToPath(_outline));
-        grown = new Grown(paths, Clipper.GetBounds(paths));
+        grown = new Grown(paths, Clipper.GetBounds(paths), box.MinY, box.MaxY);
         _grown[(box, radius)] = grown;
         return grown;
     }
 
-    private readonly record struct Grown(Paths64 Paths, Rect64 Bounds);
+    private readonly record struct Grown(Paths64 Paths, Rect64 Bounds, float MinY, float MaxY);
 }

@@ -8,40 +8,55 @@ namespace PetRoom.Engine;
 /// </summary>
 internal sealed class TiledLayer
 {
-    private readonly Dictionary<(long X, long Z), NavMeshTile> _byCell = [];
+    /// <summary>Most tiles one layer is cut into; a larger floor gets larger tiles.</summary>
+    private const long MaxTiles = 4096;
+
+    private readonly NavMeshTile?[] _cells = [];
     private readonly long _grid;
-    private readonly Rect64 _cells; // the cell range of the layer's bounds
+    private readonly long _x0, _z0;
+    private readonly int _columns, _rows;
 
     /// <param name="grid">Tile edge in grid units; 0 makes the whole layer one tile.</param>
     public TiledLayer(WalkableLayer layer, float radius, long grid)
     {
         Layer = layer;
         Radius = radius;
-        _grid = grid;
         if (layer.Polygons.Count == 0) return;
+        var bounds = Clipper.GetBounds(layer.Polygons);
         if (grid == 0)
         {
-            Add((0, 0), new NavMeshTile(layer.Polygons, Clipper.GetBounds(layer.Polygons)));
+            Tiles.Add(new NavMeshTile(layer.Polygons, bounds));
             return;
         }
-        var bounds = Clipper.GetBounds(layer.Polygons);
-        _cells = new Rect64(Cell(bounds.left), Cell(bounds.top), Cell(bounds.right), Cell(bounds.bottom));
-        for (var z = _cells.top; z <= _cells.bottom; z++)
+        while (Count(bounds.left, bounds.right, grid) * Count(bounds.top, bounds.bottom, grid) > MaxTiles) grid *= 2;
+        _grid = grid;
+        (_x0, _z0) = (Cell(bounds.left), Cell(bounds.top));
+        (_columns, _rows) = ((int)Count(bounds.left, bounds.right, grid), (int)Count(bounds.top, bounds.bottom, grid));
+        _cells = new NavMeshTile?[_columns * _rows];
+        for (var row = 0; row < _rows; row++)
         {
-            for (var x = _cells.left; x <= _cells.right; x++)
+            for (var column = 0; column < _columns; column++)
             {
+                long x = _x0 + column, z = _z0 + row;
                 var square = new Rect64(x * grid, z * grid, (x + 1) * grid, (z + 1) * grid);
                 var piece = Clipper.RectClip(square, layer.Polygons);
                 piece.RemoveAll(static p => p.Count < 3 || Clipper.Area(p) == 0d);
-                if (piece.Count > 0) Add((x, z), new NavMeshTile(piece, square));
+                if (piece.Count == 0) continue;
+                var tile = new NavMeshTile(piece, square);
+                _cells[(row * _columns) + column] = tile;
+                Tiles.Add(tile);
             }
         }
-        foreach (var ((x, z), tile) in _byCell)
+        for (var row = 0; row < _rows; row++)
         {
-            tile.Neighbours[0] = _byCell.GetValueOrDefault((x - 1, z));
-            tile.Neighbours[1] = _byCell.GetValueOrDefault((x + 1, z));
-            tile.Neighbours[2] = _byCell.GetValueOrDefault((x, z - 1));
-            tile.Neighbours[3] = _byCell.GetValueOrDefault((x, z + 1));
+            for (var column = 0; column < _columns; column++)
+            {
+                if (At(column, row) is not { } tile) continue;
+                tile.Neighbours[0] = At(column - 1, row);
+                tile.Neighbours[1] = At(column + 1, row);
+                tile.Neighbours[2] = At(column, row - 1);
+                tile.Neighbours[3] = At(column, row + 1);
+            }
         }
     }
 
@@ -77,18 +92,21 @@ internal sealed class TiledLayer
             return;
         }
         // Only the layer's own cells: a huge footprint costs no more than the layer has tiles.
-        long z0 = Math.Max(Cell(bounds.top), _cells.top), z1 = Math.Min(Cell(bounds.bottom), _cells.bottom);
-        long x0 = Math.Max(Cell(bounds.left), _cells.left), x1 = Math.Min(Cell(bounds.right), _cells.right);
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-                if (_byCell.TryGetValue((x, z), out var tile)) tile.Add(footprint);
+        var column0 = (int)Math.Max(0, Cell(bounds.left) - _x0);
+        var column1 = (int)Math.Min(_columns - 1, Cell(bounds.right) - _x0);
+        var row0 = (int)Math.Max(0, Cell(bounds.top) - _z0);
+        var row1 = (int)Math.Min(_rows - 1, Cell(bounds.bottom) - _z0);
+        for (var row = row0; row <= row1; row++)
+            for (var column = column0; column <= column1; column++)
+                _cells[(row * _columns) + column]?.Add(footprint);
     }
 
-    private void Add((long X, long Z) cell, NavMeshTile tile)
-    {
-        _byCell[cell] = tile;
-        Tiles.Add(tile);
-    }
+    private NavMeshTile? At(int column, int row)
+        => column < 0 || row < 0 || column >= _columns || row >= _rows ? null : _cells[(row * _columns) + column];
 
-    private long Cell(long value) => (long)Math.Floor(value / (double)_grid);
+    private long Cell(long value) => FloorDiv(value, _grid);
+
+    private static long Count(long min, long max, long grid) => FloorDiv(max, grid) - FloorDiv(min, grid) + 1;
+
+    private static long FloorDiv(long value, long grid) => (long)Math.Floor(value / (double)grid);
 }
