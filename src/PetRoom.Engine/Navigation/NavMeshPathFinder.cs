@@ -3,13 +3,16 @@ using System.Numerics;
 namespace PetRoom.Engine;
 
 /// <summary>
-/// A* over the mesh's triangles (moving between edge midpoints), then the funnel pass that pulls the
+/// A* over the mesh's triangles (entering each through the nearest point of its edge), then the funnel pass that pulls the
 /// triangle corridor tight into corner points. Scratch buffers live as long as the mesh, so a query
 /// allocates nothing but what the caller's path needs.
 /// </summary>
 internal sealed class NavMeshPathFinder
 {
     private const float SamePoint = 1e-6f;
+
+    /// <summary>Share of an edge's length at each end that the search does not enter through.</summary>
+    private const float EdgeInset = 0.05f;
 
     /// <summary>Sine of the largest turn that still counts as going straight on.</summary>
     private const float Straight = 1e-5f;
@@ -85,7 +88,11 @@ internal sealed class NavMeshPathFinder
             {
                 var n = _mesh.Neighbour(t, k);
                 if (n < 0 || _closed[n] == _generation) continue;
-                var mid = (_mesh.Flat(t, k) + _mesh.Flat(t, (k + 1) % 3)) * 0.5f;
+                // Enter the next triangle where its edge is nearest to where this one was entered (kept off the
+                // edge's ends): nearer the pulled-tight way than the edge's midpoint, most of all where small tiles
+                // split the floor into many edges.
+                Vector2 a = _mesh.Flat(t, k), b = _mesh.Flat(t, (k + 1) % 3);
+                var mid = Geometry2D.ClosestOnSegment(_entry[t], Vector2.Lerp(a, b, EdgeInset), Vector2.Lerp(a, b, 1f - EdgeInset));
                 var cost = _cost[t] + Vector2.Distance(_entry[t], mid);
                 if (_seen[n] == _generation && cost >= _cost[n]) continue;
                 _seen[n] = _generation;
