@@ -32,6 +32,7 @@ internal sealed class NavMeshBuilder
     private readonly List<int> _welded = [];
     private readonly List<Vector3> _vertices = [];
     private readonly List<int> _triangles = [];
+    private readonly List<int> _groups = [];
     private readonly Clipper64 _clipper = new();
     private readonly PolyTree64 _tree = new();
     private readonly PolygonTriangulator _triangulator = new();
@@ -74,6 +75,7 @@ internal sealed class NavMeshBuilder
     {
         _vertices.Clear();
         _triangles.Clear();
+        _groups.Clear();
         TilesRebuilt = 0;
         TileCount = 0;
         foreach (var (layer, surface) in _layers)
@@ -89,7 +91,7 @@ internal sealed class NavMeshBuilder
             Join(tiled);
         }
         _tiledBefore.Clear();
-        return _triangles.Count == 0 ? NavMeshData.Empty : new NavMeshData([.. _vertices], [.. _triangles], _snapRadius);
+        return _triangles.Count == 0 ? NavMeshData.Empty : new NavMeshData([.. _vertices], [.. _triangles], _snapRadius, [.. _groups]);
     }
 
     /// <summary>The layer's tiles: those of the last build when the layer is the same, else cut anew.</summary>
@@ -123,6 +125,8 @@ internal sealed class NavMeshBuilder
 
     private void Append(NavMeshTile tile, float height)
     {
+        // Each tile's triangles are one group, which nearest-point searches skip when it is far.
+        if (tile.Triangles.Count > 0) _groups.Add(_triangles.Count / 3);
         var vertices = tile.Vertices;
         var map = _welded;
         map.Clear();

@@ -25,6 +25,13 @@ public class TiledNavMeshTests
         Assert.Equal(whole.ComponentCount, tiled.ComponentCount);
         // Tile seams are linked, not boundary: the outline is as long as the whole mesh's.
         Assert.Equal(BoundaryLength(whole), BoundaryLength(tiled), 1e-3);
+        for (var i = 0; i < 40; i++)
+        {
+            // Off the floor and above it too: the tiles skipped as far must not hide the nearest point.
+            var p = RandomPoint(random) * 1.3f + new Vector3(0f, Uniform(random, 0f, 0.6f), 0f);
+            Assert.Equal(whole.TryNearest(p, 1f, out var wholePoint, out _), tiled.TryNearest(p, 1f, out var tiledPoint, out _));
+            Assert.Equal(Vector3.Distance(p, wholePoint), Vector3.Distance(p, tiledPoint), 1e-4);
+        }
         var (wholePath, tiledPath) = (new NavMeshPath(), new NavMeshPath());
         for (var i = 0; i < 40; i++)
         {
@@ -56,6 +63,22 @@ public class TiledNavMeshTests
         Assert.Equal(0, builder.TilesRebuilt);
         var fresh = Build(new NavMeshBuilder(), obstacles);
         Assert.Equal(Area(fresh), Area(moved), 1e-9);
+    }
+
+    [Fact]
+    public void A_large_floor_gets_larger_tiles_rather_than_too_many()
+    {
+        var field = new Paths64 { Square(0f, 0f, 400f, 400f) };
+        var builder = new NavMeshBuilder();
+        builder.Begin();
+        builder.AddSurface(new NavMeshBakeData([new WalkableLayer(0f, field)], Radius, 2f));
+        builder.AddObstacle(Box(10.2f, -3.7f, 1f, 1f, 20f));
+
+        var mesh = builder.Build();
+
+        Assert.InRange(builder.TileCount, 1, 4096);
+        Assert.Equal((400d * 400d) - (1d + (2 * 0.5 * 2d) + (Math.PI * 0.25)), Area(mesh), 2e-2);
+        Assert.Equal(1, mesh.ComponentCount);
     }
 
     private static NavMeshData Build(NavMeshBuilder builder, List<ObstacleBox> obstacles)
