@@ -65,6 +65,26 @@ public class TiledNavMeshTests
         Assert.Equal(Area(fresh), Area(moved), 1e-9);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 2.2f, -1.7f)] // from a tile corner
+    [InlineData(0f, 0.5f, 2.2f, -1.7f)] // from a tile edge
+    [InlineData(-2.2f, 1f, 2.2f, 1f)] // along a tile edge
+    [InlineData(-1.3f, -2f, 1f, 1f)] // to a tile corner
+    public void A_path_in_the_open_goes_straight_across_tile_edges_and_corners(float x0, float z0, float x1, float z1)
+    {
+        var open = new Paths64 { Square(0f, 0f, 5f, 5f) };
+        var builder = new NavMeshBuilder();
+        builder.Begin();
+        builder.AddSurface(new NavMeshBakeData([new WalkableLayer(0f, open)], Radius, 2f));
+        var mesh = builder.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z1), path));
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal([new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z1)], path.Corners);
+    }
+
     [Fact]
     public void A_large_floor_gets_larger_tiles_rather_than_too_many()
     {
