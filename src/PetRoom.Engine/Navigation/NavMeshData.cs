@@ -17,9 +17,15 @@ internal sealed class NavMeshData
     private readonly int[] _neighbours;
     private readonly int[] _component;
     private readonly Vector4[] _boxes; // per triangle: min x, min z, max x, max z
+    private readonly int[] _groupStarts; // first triangle of each group (a tile's triangles), ascending
+    private readonly Vector4[] _groupBoxes;
     private NavMeshPathFinder? _pathFinder;
 
-    public NavMeshData(Vector3[] vertices, int[] triangles, float snapRadius)
+    /// <param name="groupStarts">
+    /// The first triangle of each group of triangles that lie close together (a tile's), ascending from 0; nearest-point
+    /// searches skip a group whose bounds are farther than the best point found. None makes the whole mesh one group.
+    /// </param>
+    public NavMeshData(Vector3[] vertices, int[] triangles, float snapRadius, int[]? groupStarts = null)
     {
         _vertices = vertices;
         _triangles = triangles;
@@ -37,6 +43,25 @@ internal sealed class NavMeshData
             var max = Vector2.Max(a, Vector2.Max(b, c));
             _boxes[t] = new Vector4(min.X, min.Y, max.X, max.Y);
         }
+        _groupStarts = groupStarts is { Length: > 0 } && groupStarts[0] == 0 ? groupStarts : [0];
+        _groupBoxes = new Vector4[_groupStarts.Length];
+        for (var g = 0; g < _groupStarts.Length; g++)
+        {
+            var box = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+            for (var t = _groupStarts[g]; t < GroupEnd(g); t++)
+                box = new Vector4(MathF.Min(box.X, _boxes[t].X), MathF.Min(box.Y, _boxes[t].Y), MathF.Max(box.Z, _boxes[t].Z), MathF.Max(box.W, _boxes[t].W));
+            _groupBoxes[g] = box;
+        }
+    }
+
+    private int GroupEnd(int group) => group + 1 < _groupStarts.Length ? _groupStarts[group + 1] : TriangleCount;
+
+    /// <summary>The squared horizontal distance from p to a box (zero inside it).</summary>
+    private static float BoxDistance2(Vector4 box, Vector2 p)
+    {
+        var bx = MathF.Max(0f, MathF.Max(box.X - p.X, p.X - box.Z));
+        var bz = MathF.Max(0f, MathF.Max(box.Y - p.Y, p.Y - box.W));
+        return (bx * bx) + (bz * bz);
     }
 
     public static NavMeshData Empty { get; } = new([], [], 2f);
@@ -200,22 +225,24 @@ internal sealed class NavMeshData
         var flat = new Vector2(p.X, p.Z);
         var best = maxDistance * maxDistance;
         var found = false;
-        for (var t = 0; t < TriangleCount; t++)
+        for (var g = 0; g < _groupStarts.Length; g++)
         {
-            if (component >= 0 && _component[t] != component) continue;
-            var dy = p.Y - Height(t);
-            var box = _boxes[t];
-            var bx = MathF.Max(0f, MathF.Max(box.X - flat.X, flat.X - box.Z));
-            var bz = MathF.Max(0f, MathF.Max(box.Y - flat.Y, flat.Y - box.W));
-            var lower = (bx * bx) + (bz * bz) + (dy * dy);
-            if (lower > best || (found && lower == best)) continue;
-            var q = Geometry2D.ClosestOnTriangle(flat, Flat(t, 0), Flat(t, 1), Flat(t, 2));
-            var d = Vector2.DistanceSquared(flat, q) + (dy * dy);
-            if (d > best || (found && d >= best)) continue;
-            best = d;
-            found = true;
-            triangle = t;
-            point = new Vector3(q.X, Height(t), q.Y);
+            var groupLower = BoxDistance2(_groupBoxes[g], flat);
+            if (groupLower > best || (found && groupLower == best)) continue;
+            for (var t = _groupStarts[g]; t < GroupEnd(g); t++)
+            {
+                if (component >= 0 && _component[t] != component) continue;
+                var dy = p.Y - Height(t);
+                var lower = BoxDistance2(_boxes[t], flat) + (dy * dy);
+                if (lower > best || (found && lower == best)) continue;
+                var q = Geometry2D.ClosestOnTriangle(flat, Flat(t, 0), Flat(t, 1), Flat(t, 2));
+                var d = Vector2.DistanceSquared(flat, q) + (dy * dy);
+                if (d > best || (found && d >= best)) continue;
+                best = d;
+                found = true;
+                triangle = t;
+                point = new Vector3(q.X, Height(t), q.Y);
+            }
         }
         return found;
     }

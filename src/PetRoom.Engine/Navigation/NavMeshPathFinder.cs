@@ -3,13 +3,22 @@ using System.Numerics;
 namespace PetRoom.Engine;
 
 /// <summary>
-/// A* over the mesh's triangles (moving between edge midpoints), then the funnel pass that pulls the
+/// A* over the mesh's triangles (entering each through the nearest point of its edge), then the funnel pass that pulls the
 /// triangle corridor tight into corner points. Scratch buffers live as long as the mesh, so a query
 /// allocates nothing but what the caller's path needs.
 /// </summary>
 internal sealed class NavMeshPathFinder
 {
     private const float SamePoint = 1e-6f;
+
+    /// <summary>Share of an edge's length at each end that the search does not enter through.</summary>
+    private const float EdgeInset = 0.05f;
+
+    /// <summary>Sine of the largest turn that still counts as going straight on.</summary>
+    private const float Straight = 1e-5f;
+
+    /// <summary>How near (metres) to an edge the apex counts as on it.</summary>
+    private const float OnEdge = 1e-5f;
 
     private readonly NavMeshData _mesh;
     private readonly float[] _cost;
@@ -79,7 +88,11 @@ internal sealed class NavMeshPathFinder
             {
                 var n = _mesh.Neighbour(t, k);
                 if (n < 0 || _closed[n] == _generation) continue;
-                var mid = (_mesh.Flat(t, k) + _mesh.Flat(t, (k + 1) % 3)) * 0.5f;
+                // Enter the next triangle where its edge is nearest to where this one was entered (kept off the
+                // edge's ends): nearer the pulled-tight way than the edge's midpoint, most of all where small tiles
+                // split the floor into many edges.
+                Vector2 a = _mesh.Flat(t, k), b = _mesh.Flat(t, (k + 1) % 3);
+                var mid = Geometry2D.ClosestOnSegment(_entry[t], Vector2.Lerp(a, b, EdgeInset), Vector2.Lerp(a, b, 1f - EdgeInset));
                 var cost = _cost[t] + Vector2.Distance(_entry[t], mid);
                 if (_seen[n] == _generation && cost >= _cost[n]) continue;
                 _seen[n] = _generation;
@@ -128,6 +141,15 @@ internal sealed class NavMeshPathFinder
         {
             Vector2 pl = _left[i], pr = _right[i];
 
+            // The way crosses this edge at the apex itself (a point on a tile edge, say): the funnel starts
+            // again beyond it. Left as it is, the funnel would open to a straight angle and turn at an edge's end.
+            if (OnSegment(apex, pl, pr))
+            {
+                left = right = apex;
+                leftIndex = rightIndex = i;
+                continue;
+            }
+
             // Right side moves in (or stays): tighten unless it crosses the left side.
             if (Geometry2D.Cross(apex, right, pr) >= 0f)
             {
@@ -174,9 +196,28 @@ internal sealed class NavMeshPathFinder
 
     private static void AddCorner(List<Vector3> corners, Vector2 p, float height)
     {
-        var last = corners[^1];
-        if (Same(new Vector2(last.X, last.Z), p)) return;
+        var last = new Vector2(corners[^1].X, corners[^1].Z);
+        if (Same(last, p)) return;
+        if (corners.Count >= 2)
+        {
+            // A funnel squeezed to a line (the path runs along edges, as on a tile border) would turn at a point
+            // straight on the way: the last corner goes on to the new one instead.
+            var before = new Vector2(corners[^2].X, corners[^2].Z);
+            Vector2 u = last - before, v = p - last;
+            if (MathF.Abs(Geometry2D.Cross(before, last, p)) <= Straight * u.Length() * v.Length() && Vector2.Dot(u, v) > 0f)
+            {
+                corners[^1] = new Vector3(p.X, height, p.Y);
+                return;
+            }
+        }
         corners.Add(new Vector3(p.X, height, p.Y));
+    }
+
+    private static bool OnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var length = ab.Length();
+        return MathF.Abs(Geometry2D.Cross(a, b, p)) <= OnEdge * length && Vector2.Dot(p - a, p - b) <= 0f;
     }
 
     private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < SamePoint * SamePoint;
