@@ -32,9 +32,17 @@ public class NavigationBenchmark : WorldBenchmark
     private readonly NavMeshPath _path = new();
     private bool _flip;
 
-    /// <summary>Carving obstacles in the room: the 15 pieces, then small ones on a 0.4 m grid up to the count.</summary>
+    /// <summary>Carving obstacles in the room: the 15 pieces, then small ones up to the count.</summary>
     [Params(15, 50, 200)]
     public int Pieces { get; set; }
+
+    /// <summary>
+    /// Where the small pieces stand: "grid", on a 0.4 m grid over the whole floor (with the agent's 0.5 m radius a
+    /// crowded room is carved away entirely past about 50), or "walls", in three rows along the back and left walls,
+    /// overlapping, so the middle of the room stays walkable around the moving table.
+    /// </summary>
+    [Params("grid", "walls")]
+    public string Layout { get; set; } = "grid";
 
     [GlobalSetup]
     public void Setup()
@@ -49,7 +57,11 @@ public class NavigationBenchmark : WorldBenchmark
         Box("Wall_Left", new Vector3(-3.05f, 1.3f, 0), new Vector3(0.1f, 2.6f, 6.2f));
         Box("Wall_Right", new Vector3(3.05f, 1.3f, 0), new Vector3(0.1f, 2.6f, 6.2f));
         Furnish();
-        for (var i = 15; i < Pieces; i++) Piece(-2.6f + (i % 14 * 0.4f), -2.6f + (i / 14 % 14 * 0.4f), 0.3f, 0.3f, i * 7f);
+        for (var i = 15; i < Pieces; i++)
+        {
+            if (Layout == "walls") WallPiece(i);
+            else Piece(-2.6f + (i % 14 * 0.4f), -2.6f + (i / 14 % 14 * 0.4f), 0.3f, 0.3f, i * 7f);
+        }
         _moving.CarveOnlyStationary = false;
         _surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
         _surface.LayerMask = 1 << GroundLayer;
@@ -122,6 +134,15 @@ public class NavigationBenchmark : WorldBenchmark
         Piece(-2.6f, -0.5f, 1.2f, 0.6f, 90f); // desk
         Piece(-1.2f, -1.5f, 0.8f, 0.8f, 30f); // armchair
         Round(1.4f, -2.3f, 0.25f);            // side table
+    }
+
+    // Along the back wall (z 2.5 to 2.8) for the even ones, the left wall (x -2.8 to -2.5) for the odd ones, 0.1 m apart.
+    private static void WallPiece(int i)
+    {
+        var along = -2.7f + (i / 2 % 54 * 0.1f);
+        var row = 2.5f + (i / 108 % 3 * 0.1f);
+        if (i % 2 == 0) Piece(along, row, 0.3f, 0.3f, i * 7f);
+        else Piece(-row, along, 0.3f, 0.3f, i * 7f);
     }
 
     private static void Box(string name, Vector3 centre, Vector3 size)
