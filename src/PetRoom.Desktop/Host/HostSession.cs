@@ -62,7 +62,9 @@ internal sealed class HostSession
             {
                 return "read failed: " + ex.Message;
             }
-            if (result == LineReader.Result.End) return "end of input";
+            // A host that went away mid-line lost that frame: its disconnect line says so.
+            if (result == LineReader.Result.End)
+                return reader.UnfinishedBytes > 0 ? $"end of input in the middle of a line; its {reader.UnfinishedBytes} bytes were dropped" : "end of input";
             if (lineNo == 0) _firstLine?.Invoke();
             lineNo++;
             if (result == LineReader.Result.TooLong)
