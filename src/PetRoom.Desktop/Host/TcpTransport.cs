@@ -18,6 +18,7 @@ internal sealed class TcpTransport : IHostTransport
     private readonly FrameRecorder? _recorder;
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
+    private readonly RefusalReport _refusals = new();
     private int _connected;
     private OutboundQueue? _output;
     private volatile bool _disposed;
@@ -94,7 +95,7 @@ internal sealed class TcpTransport : IHostTransport
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
         if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
         {
-            Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
+            _refusals.Refused(peer);
             client.Dispose();
             return;
         }
@@ -154,6 +155,7 @@ internal sealed class TcpTransport : IHostTransport
                 Interlocked.CompareExchange(ref _output, null, output);
             }
             // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
+            _refusals.SlotFreed();
             Volatile.Write(ref _connected, 0);
             output?.Dispose();
             client.Dispose();
