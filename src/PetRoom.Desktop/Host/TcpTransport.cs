@@ -19,6 +19,7 @@ internal sealed class TcpTransport : IHostTransport
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
     private readonly RefusalReport _refusals = new();
+    private readonly RejectionReport _rejections = new();
     private int _connected;
     private OutboundQueue? _output;
     private volatile bool _disposed;
@@ -140,8 +141,20 @@ internal sealed class TcpTransport : IHostTransport
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
             var queue = output;
-            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue),
-                () => firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan)).Run(stream);
+            // In: with a token, once it is shown; without, at the first complete line.
+            var tokenRequired = !string.IsNullOrEmpty(_options.Token);
+            reason = new HostSession(world, _options, _recorder, peer,
+                () =>
+                {
+                    if (tokenRequired) _rejections.Accepted();
+                    _endpoint.Attach(queue);
+                },
+                () =>
+                {
+                    firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                    if (!tokenRequired) _rejections.Accepted();
+                },
+                why => _rejections.Rejected(peer, why)).Run(stream);
         }
         catch (Exception ex)
         {
@@ -164,7 +177,7 @@ internal sealed class TcpTransport : IHostTransport
         if (Volatile.Read(ref cutOff) is { } why)
         {
             reason = why;
-            if (why != "not reading") Log.Warning($"[Host] {peer} closed: {why}");
+            if (why != "not reading") _rejections.Rejected(peer, why);
         }
         Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }

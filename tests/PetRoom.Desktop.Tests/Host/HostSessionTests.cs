@@ -49,6 +49,19 @@ public sealed class HostSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_token_goes_to_the_transport_to_tell_when_it_asks()
+    {
+        var told = new List<string>();
+        using var cap = Log.Capture();
+
+        var reason = new HostSession(_world, new HostOptions { Token = "hunter2" }, null, "t", rejected: told.Add).Run(Lines("""{"token":"nope"}"""));
+
+        Assert.Equal("bad token", reason);
+        Assert.Equal(["the first line must present the host token"], told);
+        Assert.Empty(cap.Of(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_required_token_must_come_first_and_is_never_logged()
     {
         var sink = new GameObject("AndroidRoomBridge").AddComponent<Sink>();
