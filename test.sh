@@ -41,7 +41,7 @@ if [ "$#" -eq 0 ]; then
   fuzz=tools/Fuzz/bin/Release/net10.0/PetRoom.Fuzz.dll
   dotnet "$fuzz" frames --execs 60000 --seed 1
   dotnet "$fuzz" dispatch --execs 40000 --seed 1
-  dotnet "$fuzz" soak --app src/PetRoom.Desktop/bin/Release/net10.0/petroom.dll --seconds 30 --sample-seconds 5
+  dotnet "$fuzz" soak --app src/PetRoom.Desktop/bin/Release/net10.0/petroom.dll --minutes 2 --sample-seconds 10
   mkdir -p docs
   if xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/PetRoom.Desktop --configuration Release --no-build -- \
       --screenshot docs/room.png --frames 300 --log-level warning; then

@@ -3,10 +3,12 @@ using System.Globalization;
 namespace PetRoom.Fuzz;
 
 /// <summary>
-/// petroom-fuzz: a seeded mutation fuzzer of the host surface, and a soak of the headless view over stdio.
+/// petroom-fuzz: a seeded mutation fuzzer of the host surface, a soak of the headless view over stdio, and the host
+/// transport under load.
 ///   PetRoom.Fuzz [frames|dispatch|all] [--seconds N] [--execs N] [--seed S] [--timeout-ms N] [--max-heap-mb N]
 ///                [--corpus DIR] [--findings DIR]
 ///   PetRoom.Fuzz soak --app PATH [--minutes N] [--seed S] [--sample-seconds N]
+///   PetRoom.Fuzz load --app PATH [--case NAME]... [--transport stdio|tcp]
 /// Exit code 0 when nothing was found, 1 on a finding, 2 on bad arguments.
 /// </summary>
 public static class Program
@@ -15,6 +17,7 @@ public static class Program
     {
         try
         {
+            if (args.Length > 0 && args[0] == "load") return RunLoad(args[1..]);
             return args.Length > 0 && args[0] == "soak" ? RunSoak(args[1..]) : RunFuzz(args);
         }
         catch (ArgumentException ex)
@@ -94,6 +97,39 @@ public static class Program
         var result = SoakRunner.Run(options);
         Console.WriteLine(result);
         return result.Clean ? 0 : 1;
+    }
+
+    private static int RunLoad(string[] args)
+    {
+        string? app = null;
+        var cases = new List<string>();
+        var transports = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--app": app = Text(args, ref i); break;
+                case "--case":
+                    var name = Text(args, ref i);
+                    if (!LoadRunner.Cases.Contains(name)) throw new ArgumentException($"unknown case {name}; the cases are {string.Join(", ", LoadRunner.Cases)}");
+                    cases.Add(name);
+                    break;
+                case "--transport":
+                    var transport = Text(args, ref i);
+                    if (transport is not ("stdio" or "tcp")) throw new ArgumentException("--transport is stdio or tcp");
+                    transports.Add(transport);
+                    break;
+                default: throw new ArgumentException("unknown argument: " + args[i]);
+            }
+        }
+        if (string.IsNullOrEmpty(app)) throw new ArgumentException("load needs --app PATH (petroom.dll or the petroom binary)");
+        var clean = true;
+        foreach (var result in LoadRunner.Run(app, cases.Count > 0 ? cases : LoadRunner.Cases, transports.Count > 0 ? transports : ["stdio", "tcp"]))
+        {
+            Console.WriteLine(result);
+            clean &= result.Faults.Count == 0;
+        }
+        return clean ? 0 : 1;
     }
 
     private static double Number(string[] args, ref int i)

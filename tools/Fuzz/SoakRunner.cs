@@ -44,7 +44,8 @@ internal static class SoakRunner
         private long _frames;
         private int _epoch;
         private int _turn;
-        private double _nextSample;
+        // No samples before the room is open: the first comes with the first diagnostics line.
+        private double _nextSample = double.PositiveInfinity;
 
         public SoakResult Run()
         {
@@ -199,6 +200,7 @@ internal static class SoakRunner
             while (_clock.Elapsed.TotalSeconds < until)
             {
                 Drain();
+                if (_clock.Elapsed.TotalSeconds >= _nextSample) Sample();
                 if (condition()) return true;
                 if (_app!.HasExited) return false;
                 Thread.Sleep(10);

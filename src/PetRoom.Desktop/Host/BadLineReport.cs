@@ -4,8 +4,8 @@ namespace PetRoom.Desktop;
 
 /// <summary>
 /// How a connection tells of the lines it drops: the first of a run of bad lines is warned with its reason, the
-/// rest of the run go to the debug log, and the next good line (or the end of the connection) warns once with how
-/// many followed. A host that floods bad frames costs the log one line per run, not one per frame.
+/// rest of the run go to the debug log, and the next good line (or the end of the connection) says at Info how many
+/// followed. A host that floods bad frames costs the log one warning per run, not one per frame.
 /// </summary>
 internal sealed class BadLineReport
 {
@@ -42,7 +42,7 @@ internal sealed class BadLineReport
     {
         if (!_inRun) return;
         _inRun = false;
-        if (_more > 0) Log.Warning($"[Host] {_peer} {_more} more bad lines dropped after that one");
+        if (_more > 0) Log.Info($"[Host] {_peer} {_more} more bad lines dropped after that one");
         _more = 0;
     }
 }

@@ -14,12 +14,15 @@ internal sealed class HostSession
     private readonly string _peer;
     private readonly Action? _authenticated;
     private readonly Action? _firstLine;
+    private readonly Action<string>? _rejected;
     private readonly InboundBacklog _backlog = new(InboundBacklog.DefaultMaxChars);
     private readonly BadLineReport _bad;
 
     /// <param name="authenticated">Called once the host may be spoken to: at once without a token, else after a good token line.</param>
     /// <param name="firstLine">Called once the first complete line (of any content) has been read.</param>
-    public HostSession(World world, HostOptions options, FrameRecorder? recorder, string peer, Action? authenticated = null, Action? firstLine = null)
+    /// <param name="rejected">Told why, when the connection is closed for a wrong token line; without it that is warned here.</param>
+    public HostSession(World world, HostOptions options, FrameRecorder? recorder, string peer, Action? authenticated = null, Action? firstLine = null,
+        Action<string>? rejected = null)
     {
         _world = world;
         _options = options;
@@ -27,6 +30,7 @@ internal sealed class HostSession
         _peer = peer;
         _authenticated = authenticated;
         _firstLine = firstLine;
+        _rejected = rejected;
         _bad = new BadLineReport(peer);
     }
 
@@ -62,7 +66,9 @@ internal sealed class HostSession
             {
                 return "read failed: " + ex.Message;
             }
-            if (result == LineReader.Result.End) return "end of input";
+            // A host that went away mid-line lost that frame: its disconnect line says so.
+            if (result == LineReader.Result.End)
+                return reader.UnfinishedBytes > 0 ? $"end of input in the middle of a line; its {reader.UnfinishedBytes} bytes were dropped" : "end of input";
             if (lineNo == 0) _firstLine?.Invoke();
             lineNo++;
             if (result == LineReader.Result.TooLong)
@@ -99,7 +105,9 @@ internal sealed class HostSession
             // The token itself is never logged.
             if (!HostFrames.IsTokenLine(line, _options.Token!))
             {
-                Log.Warning($"[Host] {_peer} closed: the first line must present the host token");
+                const string Why = "the first line must present the host token";
+                if (_rejected is not null) _rejected(Why);
+                else Log.Warning($"[Host] {_peer} closed: {Why}");
                 return "bad token";
             }
             authenticated = true;

@@ -33,6 +33,9 @@ internal sealed class LineReader : IDisposable
         End,
     }
 
+    /// <summary>Once <see cref="Result.End"/> has come: the bytes of a last line that had no line end (dropped), else 0.</summary>
+    public long UnfinishedBytes { get; private set; }
+
     /// <summary>The next line (without its line break), a too-long notice with the byte count seen, or the end.</summary>
     public Result Next(out string line, out long tooLongBytes)
     {
@@ -81,6 +84,7 @@ internal sealed class LineReader : IDisposable
                 if (_chunkEnd <= 0)
                 {
                     _chunkEnd = 0;
+                    UnfinishedBytes = skipping ? skipped : _lineLength;
                     return Result.End;
                 }
             }

@@ -5,8 +5,10 @@ namespace PetRoom.Desktop;
 /// <summary>
 /// The view-to-host side of one connection as a write-only stream that never blocks the caller: each Write is
 /// one whole frame line, queued for this queue's own writer thread, or dropped whole when the queue is full, so
-/// a host that stops reading loses frames instead of freezing the view. Drops are counted and logged once per
-/// burst; a host that leaves the queue full for longer than a given time can be told off (<c>onStalled</c>, once).
+/// a host that stops reading loses frames instead of freezing the view. Once dropping has begun it goes on until the
+/// host has read half the queue away, so a host that takes a frame now and then is still one that does not read: one
+/// warning for the burst (its count at Info when it ends), and a host that leaves the queue that full for longer
+/// than a given time can be told off (<c>onStalled</c>, once).
 /// Once writing to the host has failed (it went away), writes throw <see cref="IOException"/>.
 /// Owns the stream it writes to.
 /// </summary>
@@ -81,19 +83,19 @@ internal sealed class OutboundQueue : Stream
     public override void Write(ReadOnlySpan<byte> buffer)
     {
         var frame = buffer.ToArray();
-        string? note = null;
+        string? warning = null, ended = null;
         TimeSpan stalled = default;
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_closing, this);
             if (_failure is not null) throw new IOException($"Host output failed: {_failure.Message}", _failure);
-            if (_frames.Count > 0 && (_frames.Count >= _maxFrames || _queuedBytes + frame.Length > _maxBytes))
+            if (_frames.Count > 0 && (_burst > 0 ? !HasDrained(frame.Length) : _frames.Count >= _maxFrames || _queuedBytes + frame.Length > _maxBytes))
             {
                 _dropped++;
                 if (_burst++ == 0)
                 {
                     _burstStarted = _time.GetTimestamp();
-                    note = $"[Host] {_peer} is not reading: dropping frames to it until it catches up";
+                    warning = $"[Host] {_peer} is not reading: dropping frames to it until it catches up";
                 }
                 else if (_onStalled is not null && !_stallReported && _time.GetElapsedTime(_burstStarted) >= _stallLimit)
                 {
@@ -106,12 +108,16 @@ internal sealed class OutboundQueue : Stream
                 _frames.Enqueue(frame);
                 _queuedBytes += frame.Length;
                 Monitor.Pulse(_gate);
-                note = EndBurst();
+                ended = EndBurst();
             }
         }
-        if (note is not null) Log.Warning(note);
+        if (warning is not null) Log.Warning(warning);
+        if (ended is not null) Log.Info(ended);
         if (stalled > TimeSpan.Zero) _onStalled!(stalled);
     }
+
+    // Under the gate, while dropping: the host has read at least half of what was queued away.
+    private bool HasDrained(int next) => _frames.Count <= _maxFrames / 2 && _queuedBytes + next <= _maxBytes / 2;
 
     /// <summary>Frames go out as soon as the writer thread gets to them.</summary>
     public override void Flush()
@@ -121,6 +127,7 @@ internal sealed class OutboundQueue : Stream
     private string? EndBurst()
     {
         if (_burst == 0) return null;
+        // The burst was warned when it began; its count is for whoever follows the run.
         var note = $"[Host] {_peer} dropped {_burst} frames while it was not reading";
         _burst = 0;
         _stallReported = false;
@@ -178,7 +185,7 @@ internal sealed class OutboundQueue : Stream
                 note = EndBurst();
                 Monitor.PulseAll(_gate);
             }
-            if (note is not null) Log.Warning(note);
+            if (note is not null) Log.Info(note);
             var drained = _writer.Join(_drainOnDispose);
             CloseInner();
             if (!drained) _writer.Join(AbortPatience);

@@ -18,6 +18,8 @@ internal sealed class TcpTransport : IHostTransport
     private readonly FrameRecorder? _recorder;
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
+    private readonly RefusalReport _refusals = new();
+    private readonly RejectionReport _rejections = new();
     private int _connected;
     private OutboundQueue? _output;
     private volatile bool _disposed;
@@ -94,7 +96,7 @@ internal sealed class TcpTransport : IHostTransport
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
         if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
         {
-            Log.Warning($"[Host] Refused a second host connection from {peer}: one host at a time");
+            _refusals.Refused(peer);
             client.Dispose();
             return;
         }
@@ -139,8 +141,20 @@ internal sealed class TcpTransport : IHostTransport
             Log.Info($"[Host] Host connected from {peer}");
             // Outbound frames wait until the host has shown its token, when one is required.
             var queue = output;
-            reason = new HostSession(world, _options, _recorder, peer, () => _endpoint.Attach(queue),
-                () => firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan)).Run(stream);
+            // In: with a token, once it is shown; without, at the first complete line.
+            var tokenRequired = !string.IsNullOrEmpty(_options.Token);
+            reason = new HostSession(world, _options, _recorder, peer,
+                () =>
+                {
+                    if (tokenRequired) _rejections.Accepted();
+                    _endpoint.Attach(queue);
+                },
+                () =>
+                {
+                    firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                    if (!tokenRequired) _rejections.Accepted();
+                },
+                why => _rejections.Rejected(peer, why)).Run(stream);
         }
         catch (Exception ex)
         {
@@ -154,6 +168,7 @@ internal sealed class TcpTransport : IHostTransport
                 Interlocked.CompareExchange(ref _output, null, output);
             }
             // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
+            _refusals.SlotFreed();
             Volatile.Write(ref _connected, 0);
             output?.Dispose();
             client.Dispose();
@@ -162,7 +177,7 @@ internal sealed class TcpTransport : IHostTransport
         if (Volatile.Read(ref cutOff) is { } why)
         {
             reason = why;
-            if (why != "not reading") Log.Warning($"[Host] {peer} closed: {why}");
+            if (why != "not reading") _rejections.Rejected(peer, why);
         }
         Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }

@@ -14,10 +14,10 @@ public sealed class HostBadLineBurstTests : IDisposable
     private static MemoryStream Lines(IEnumerable<string> lines) => new(Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));
 
     [Theory]
-    [InlineData(1000, true, 2)] // the first, then the count at the good line
-    [InlineData(1000, false, 2)] // the count comes when the connection ends
-    [InlineData(1, true, 1)]
-    public void A_run_of_bad_lines_is_warned_once_with_its_count(int bad, bool goodAfter, int warnings)
+    [InlineData(1000, true)] // the first warned, then the count at the good line
+    [InlineData(1000, false)] // the count comes when the connection ends
+    [InlineData(1, true)]
+    public void A_run_of_bad_lines_is_warned_once_with_its_count(int bad, bool goodAfter)
     {
         var sink = new GameObject("AndroidRoomBridge", _world).AddComponent<HostSessionTests.Sink>();
         var lines = Enumerable.Repeat("garbage", bad).Concat(goodAfter ? ["""{"event":"a","data":{}}"""] : []);
@@ -26,10 +26,10 @@ public sealed class HostBadLineBurstTests : IDisposable
         new HostSession(_world, new HostOptions { MaxLineBytes = 64 }, null, "test").Run(Lines(lines));
         _world.Step(0.1);
 
-        var warned = cap.Of(LogLevel.Warning).Where(m => m.StartsWith("[Host] test", StringComparison.Ordinal)).ToList();
-        Assert.Equal(warnings, warned.Count);
-        Assert.Contains("line 1 dropped: not JSON", warned[0], StringComparison.Ordinal);
-        if (bad > 1) Assert.Equal($"[Host] test {bad - 1} more bad lines dropped after that one", warned[1]);
+        var warned = Assert.Single(cap.Of(LogLevel.Warning), m => m.StartsWith("[Host] test", StringComparison.Ordinal));
+        Assert.Contains("line 1 dropped: not JSON", warned, StringComparison.Ordinal);
+        var counted = cap.Of(LogLevel.Info).Where(m => m.Contains("more bad lines", StringComparison.Ordinal));
+        Assert.Equal(bad > 1 ? [$"[Host] test {bad - 1} more bad lines dropped after that one"] : [], counted);
         Assert.Equal(goodAfter ? 1 : 0, sink.Got.Count);
     }
 
@@ -43,8 +43,10 @@ public sealed class HostBadLineBurstTests : IDisposable
         new HostSession(_world, new HostOptions { MaxLineBytes = 64 }, null, "test").Run(Lines(lines));
 
         var warned = cap.Of(LogLevel.Warning).Where(m => m.StartsWith("[Host] test", StringComparison.Ordinal)).ToList();
-        Assert.Equal(3, warned.Count);
-        Assert.Contains("line 4 dropped", warned[2], StringComparison.Ordinal);
+        Assert.Equal(2, warned.Count);
+        Assert.Contains("line 1 dropped", warned[0], StringComparison.Ordinal);
+        Assert.Contains("line 4 dropped", warned[1], StringComparison.Ordinal);
+        Assert.Single(cap.Of(LogLevel.Info), m => m == "[Host] test 1 more bad lines dropped after that one");
         Assert.Single(cap.Of(LogLevel.Debug), m => m.Contains("longer than 64 bytes", StringComparison.Ordinal));
     }
 }

@@ -34,6 +34,33 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal(2, cap.Of(LogLevel.Warning).Count(m => m.Contains("dropped", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("", "end of input")]
+    [InlineData("{\"event\":\"b\"", "end of input in the middle of a line; its 12 bytes were dropped")]
+    [InlineData("{\"event\":\"b\"}", "end of input in the middle of a line; its 13 bytes were dropped")] // whole, but its end never came
+    public void A_host_that_goes_away_mid_line_loses_that_line_and_the_reason_says_so(string unfinished, string reason)
+    {
+        var sink = new GameObject("AndroidRoomBridge", _world).AddComponent<Sink>();
+        var bytes = Encoding.UTF8.GetBytes("{\"event\":\"a\"}\n" + unfinished);
+
+        Assert.Equal(reason, new HostSession(_world, new HostOptions(), null, "test").Run(new MemoryStream(bytes)));
+        _world.Step(0.1);
+        Assert.Equal(["{\"event\":\"a\"}"], sink.Got);
+    }
+
+    [Fact]
+    public void A_wrong_token_goes_to_the_transport_to_tell_when_it_asks()
+    {
+        var told = new List<string>();
+        using var cap = Log.Capture();
+
+        var reason = new HostSession(_world, new HostOptions { Token = "hunter2" }, null, "t", rejected: told.Add).Run(Lines("""{"token":"nope"}"""));
+
+        Assert.Equal("bad token", reason);
+        Assert.Equal(["the first line must present the host token"], told);
+        Assert.Empty(cap.Of(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_required_token_must_come_first_and_is_never_logged()
     {

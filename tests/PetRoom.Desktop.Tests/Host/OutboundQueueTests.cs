@@ -62,7 +62,7 @@ public sealed class OutboundQueueTests
         Assert.Single(cap.Of(LogLevel.Warning), m => m.Contains("stuck is not reading", StringComparison.Ordinal));
         queue.Dispose();
         Assert.True(queue.WriterEnded);
-        Assert.Contains(cap.Of(LogLevel.Warning), m => m.Contains($"stuck dropped {20 - queued} frames", StringComparison.Ordinal));
+        Assert.Contains(cap.Of(LogLevel.Info), m => m.Contains($"stuck dropped {20 - queued} frames", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -80,9 +80,64 @@ public sealed class OutboundQueueTests
         queue.Write(Frame(8));
 
         Assert.Equal(3, queue.Dropped);
-        Assert.Equal(["[Host] slow is not reading: dropping frames to it until it catches up", "[Host] slow dropped 3 frames while it was not reading"], cap.Of(LogLevel.Warning));
+        Assert.Equal(["[Host] slow is not reading: dropping frames to it until it catches up"], cap.Of(LogLevel.Warning));
+        Assert.Contains("[Host] slow dropped 3 frames while it was not reading", cap.Of(LogLevel.Info));
         queue.Dispose(); // waits for the queued frames
         Assert.Equal(5, host.Lines);
+    }
+
+    /// <summary>A host that has all but stopped reading: each write waits until the test lets exactly one through.</summary>
+    private sealed class TrickleHost : MemoryStream
+    {
+        private readonly SemaphoreSlim _pass = new(0);
+        private int _entered;
+
+        public int Entered => Volatile.Read(ref _entered);
+
+        public void LetOneThrough() => _pass.Release();
+
+        public void LetAllThrough() => _pass.Release(10_000);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Interlocked.Increment(ref _entered);
+            _pass.Wait();
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+    }
+
+    [Fact]
+    public void A_host_that_takes_a_frame_now_and_then_is_one_burst_and_is_told_off_once_it_has_lasted()
+    {
+        var host = new TrickleHost();
+        var time = new ManualTime();
+        var stalls = new List<TimeSpan>();
+        using var cap = Log.Capture();
+        using var queue = new OutboundQueue(host, "trickle", TimeSpan.Zero, maxFrames: 40, time: time, stallLimit: TimeSpan.FromSeconds(10), onStalled: stalls.Add);
+        queue.Write(Frame(8));
+        Assert.True(SpinWait.SpinUntil(() => host.Entered == 1, HostProbe.Patience));
+        for (var i = 0; i < 41; i++) queue.Write(Frame(8)); // 40 queued, the last dropped: the burst begins
+
+        // Every second the host takes one frame, which makes room for one: still a host that does not read.
+        for (var second = 1; second <= 12; second++)
+        {
+            host.LetOneThrough();
+            Assert.True(SpinWait.SpinUntil(() => host.Entered == 1 + second, HostProbe.Patience));
+            time.Advance(TimeSpan.FromSeconds(1));
+            queue.Write(Frame(8));
+        }
+
+        Assert.Single(cap.Of(LogLevel.Warning));
+        Assert.Empty(cap.Of(LogLevel.Info));
+        Assert.Equal([TimeSpan.FromSeconds(10)], stalls);
+
+        // Reading again, it gets what is queued; the next frame ends the burst with its count.
+        host.LetAllThrough();
+        Assert.True(SpinWait.SpinUntil(() => host.Entered == 41, HostProbe.Patience)); // the last queued frame is being written
+        queue.Write(Frame(8));
+        Assert.Equal(["[Host] trickle dropped 13 frames while it was not reading"], cap.Of(LogLevel.Info));
+        Assert.Single(cap.Of(LogLevel.Warning));
     }
 
     private sealed class GoneHost : MemoryStream
