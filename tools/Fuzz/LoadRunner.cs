@@ -278,9 +278,6 @@ internal static class LoadRunner
     private static void Open(ViewProcess view, HostPipe host, List<string> faults, bool init = true)
     {
         if (!view.WaitUntil(() => host.Count("unity.ready") > 0, 60)) { faults.Add("no unity.ready"); return; }
-        // What the view sent while no host was there failed and holds its sends back for 3 s (the bridge's retry
-        // throttle); a host that has just connected waits that out before it asks anything.
-        if (view.CountLog("Retry throttled") > 0) Thread.Sleep(3200);
         if (!init) return;
         var before = host.Count("room.init.success");
         host.Send(RoomInit);

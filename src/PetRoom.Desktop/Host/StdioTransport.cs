@@ -50,7 +50,11 @@ internal sealed class StdioTransport : IHostTransport
         try
         {
             using var stdin = openInput();
-            reason = new HostSession(world, _options, _recorder, "stdin", () => endpoint.Attach(stdout)).Run(stdin);
+            reason = new HostSession(world, _options, _recorder, "stdin", () =>
+            {
+                endpoint.Attach(stdout);
+                world.Host.NotifyArrived();
+            }).Run(stdin);
         }
         catch (Exception ex)
         {

@@ -148,6 +148,7 @@ internal sealed class TcpTransport : IHostTransport
                 {
                     if (tokenRequired) _rejections.Accepted();
                     _endpoint.Attach(queue);
+                    world.Host.NotifyArrived();
                 },
                 () =>
                 {

@@ -39,6 +39,14 @@ public sealed class HostChannel
 
     public bool IsAttached => _endpoint is not null;
 
+    private int _arrivals;
+
+    /// <summary>How many times a host has connected to the endpoint since start-up.</summary>
+    public int Arrivals => Volatile.Read(ref _arrivals);
+
+    /// <summary>A host has (re)connected, so a call may go through again; from any thread.</summary>
+    public void NotifyArrived() => Interlocked.Increment(ref _arrivals);
+
     /// <summary>Hears every call (class, method, argument) before it goes to the host, whether or not one is attached.</summary>
     public Action<string, string, string>? Observer { get; set; }
 

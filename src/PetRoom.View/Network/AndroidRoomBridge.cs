@@ -21,6 +21,8 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
 
     // Seconds on the real-time clock.
     private float nextJniRetryTime;
+    // The host channel's arrival count when the last send failed.
+    private int arrivalsAtFailure;
     private float nextJniFailureLogTime;
 
 
@@ -58,7 +60,9 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
     /// <summary>Sends one complete text to the host; dropped silently while the channel cools after a failure.</summary>
     public void SendJsonToAndroid(string json)
     {
-        if (World.Time.RealtimeSinceStartup < nextJniRetryTime) return;
+        // The cooling spares a missing host side; a host that has connected since the failure hears the next send.
+        var arrivals = World.Host.Arrivals;
+        if (World.Time.RealtimeSinceStartup < nextJniRetryTime && arrivals == arrivalsAtFailure) return;
         try
         {
             World.Host.CallStatic(ANDROID_JNI_CLASS, HostMethod, json);
@@ -70,6 +74,7 @@ public sealed partial class AndroidRoomBridge : SingletonBehaviour<AndroidRoomBr
         {
             var now = World.Time.RealtimeSinceStartup;
             nextJniRetryTime = now + JniFailureRetryCooldown;
+            arrivalsAtFailure = arrivals;
             if (now >= nextJniFailureLogTime)
             {
                 nextJniFailureLogTime = now + JniFailureLogCooldown;

@@ -85,6 +85,29 @@ public partial class HostTransportTests
         Assert.Equal(0, app.WaitForExit(30));
     }
 
+    [Fact]
+    public void A_tcp_host_that_connects_while_sends_to_nobody_cool_off_gets_the_answer_to_its_first_request()
+    {
+        using var app = AppProcess.Start(["--headless", "--host", "tcp:0"]);
+        // Sends to nobody failed: the channel cools for 3 s after each.
+        Assert.True(app.WaitForError("Retry throttled", 30), app.StandardError);
+        var port = int.Parse(ListeningPort().Match(app.StandardError).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        using var host = new TcpClient("127.0.0.1", port);
+        Assert.Contains("unity.ready", HostProbe.ReadLine(host), StringComparison.Ordinal);
+        // The upload's echo goes around the throttle and comes after the request's answer, so it ends the wait.
+        HostProbe.Write(host, """{"event":"room.furniture.catalog.request","data":{"roomUserId":"u1","knownCatalogHash":""}}""", Upload);
+
+        var answered = false;
+        string line;
+        while ((line = HostProbe.ReadLine(host)).Length > 0 && line != UploadOut)
+            answered |= line.Contains("room.furniture.catalog.result", StringComparison.Ordinal);
+        Assert.Equal(UploadOut, line);
+        Assert.True(answered, "no catalogue answer before the upload's echo");
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(30));
+    }
+
     // The next frame that is not one of the view's own events ("unity.ready" on arrival, position reports as pets move).
     private static string NextCallAnswer(TcpClient host)
     {

@@ -58,6 +58,28 @@ public sealed class AndroidRoomBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_connects_while_the_channel_cools_hears_the_next_send_at_once()
+    {
+        var host = _link.Host;
+        host.Fail = true;
+        using var cap = Log.Capture();
+        _bridge.SendJsonToAndroid("a"); // no host yet: the channel cools until 3 s
+
+        host.Fail = false;
+        _link.World.Host.NotifyArrived();
+        At(0.5);
+        _bridge.SendJsonToAndroid("b"); // the new host gets it, though the cooling has not run out
+        _bridge.SendJsonToAndroid("c");
+
+        host.Fail = true;
+        At(1.0);
+        _bridge.SendJsonToAndroid("d"); // the same host failing: cools as before
+        At(2.0);
+        _bridge.SendJsonToAndroid("e");
+        Assert.Equal(["a", "b", "c", "d"], host.Args);
+    }
+
+    [Fact]
     public void With_no_host_attached_sending_fails_like_a_missing_host_class()
     {
         _link.World.Host.Endpoint = null;
