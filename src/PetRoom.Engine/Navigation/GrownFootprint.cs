@@ -12,6 +12,12 @@ internal static class GrownFootprint
     /// <summary>Fewest sides of a circle, however small.</summary>
     private const int MinCircleSides = 8;
 
+    /// <summary>
+    /// Most sides of a circle, however large (within 5 mm up to a radius of about 80 m): a host may scale a piece to
+    /// any size, and a tolerance kept at any radius would ask for billions of points.
+    /// </summary>
+    internal const int MaxCircleSides = 256;
+
     /// <summary>The grown outline, counter-clockwise on x, z, into <paramref name="into"/>; empty when the footprint has no area.</summary>
     public static void Outline(in ObstacleBox box, float radius, float tolerance, List<Vector2> into)
     {
@@ -21,7 +27,7 @@ internal static class GrownFootprint
         {
             var r = box.HalfSize.X + radius;
             if (!(r > 0f) || !float.IsFinite(r)) return;
-            var sides = Math.Max(MinCircleSides, (int)MathF.Ceiling(2f * MathF.PI / Step(r, tolerance)));
+            var sides = (int)Math.Clamp(Math.Ceiling(2d * Math.PI / Step(r, tolerance)), MinCircleSides, MaxCircleSides);
             for (var i = 0; i < sides; i++)
             {
                 var a = 2f * MathF.PI * i / sides;
@@ -37,7 +43,7 @@ internal static class GrownFootprint
             if (hull.Count >= 3) into.AddRange(hull);
             return;
         }
-        var step = Step(radius, tolerance);
+        var step = (float)Step(radius, tolerance);
         for (var i = 0; i < hull.Count; i++)
         {
             Vector2 previous = hull[(i + hull.Count - 1) % hull.Count], corner = hull[i], next = hull[(i + 1) % hull.Count];
@@ -46,7 +52,7 @@ internal static class GrownFootprint
             var to = MathF.Atan2(-(next.X - corner.X), next.Y - corner.Y);
             var sweep = to - from;
             while (sweep < 0f) sweep += 2f * MathF.PI;
-            var steps = Math.Max(1, (int)MathF.Ceiling(sweep / step));
+            var steps = (int)Math.Clamp(Math.Ceiling(sweep / step), 1, MaxCircleSides);
             for (var k = 0; k <= steps; k++)
             {
                 var a = from + (sweep * k / steps);
@@ -56,6 +62,6 @@ internal static class GrownFootprint
     }
 
     /// <summary>The largest angle between arc points that keeps the chord within <paramref name="tolerance"/> of a circle of radius <paramref name="r"/>.</summary>
-    private static float Step(float r, float tolerance)
-        => tolerance >= r ? MathF.PI / 2f : 2f * MathF.Acos(1f - (tolerance / r));
+    private static double Step(float r, float tolerance)
+        => tolerance >= r ? Math.PI / 2d : 2d * Math.Acos(1d - ((double)tolerance / r));
 }

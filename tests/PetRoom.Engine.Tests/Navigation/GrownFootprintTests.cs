@@ -49,6 +49,21 @@ public class GrownFootprintTests
         Assert.All(outline, p => Assert.Equal(1.3f, p.Length(), 4));
     }
 
+    [Theory]
+    [InlineData(1e4f)]
+    [InlineData(2147483648f)]
+    [InlineData(float.MaxValue / 4)]
+    public void A_capsule_scaled_to_any_size_gets_a_bounded_ring_on_its_circle(float half)
+    {
+        var huge = new ObstacleBox(NavMeshObstacleShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(half, 0.4f, half));
+        var outline = new List<Vector2>();
+
+        GrownFootprint.Outline(huge, 0.5f, Tolerance, outline);
+
+        Assert.InRange(outline.Count, 8, GrownFootprint.MaxCircleSides);
+        Assert.All(outline, p => Assert.Equal(1d, Math.Sqrt(((double)p.X * p.X) + ((double)p.Y * p.Y)) / (half + 0.5d), 3));
+    }
+
     private static double Perimeter(List<Vector2> outline)
     {
         var sum = 0d;
