@@ -11,6 +11,9 @@ namespace PetRoom.Engine;
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
+    // This obstacle's place in its navigation world's list.
+    internal int NavigationSlot = -1;
+
     [SerializeField] private NavMeshObstacleShape shape = NavMeshObstacleShape.Box;
     [SerializeField] private Vector3 center;
     [SerializeField] private Vector3 size = Vector3.One;

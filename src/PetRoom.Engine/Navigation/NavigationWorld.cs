@@ -11,7 +11,8 @@ namespace PetRoom.Engine;
 public sealed class NavigationWorld
 {
     private readonly List<NavMeshSurface> _surfaces = [];
-    private readonly List<NavMeshObstacle> _obstacles = [];
+    // Slot-kept, so that a room building or destroying hundreds of pieces registers each obstacle in constant time.
+    private readonly SlotRegistry<NavMeshObstacle> _obstacles = new(static o => o.NavigationSlot, static (o, slot) => o.NavigationSlot = slot);
     private readonly NavMeshBuilder _builder = new();
     private readonly AgentCrowd _agents = new();
     private NavMeshData _mesh = NavMeshData.Empty;
