@@ -18,8 +18,10 @@ internal sealed class TcpTransport : IHostTransport
     private readonly FrameRecorder? _recorder;
     private readonly TcpListener _listener;
     private readonly StreamEndpoint _endpoint;
-    private readonly RefusalReport _refusals = new();
-    private readonly RejectionReport _rejections = new();
+    // Connections refused while a host holds the slot: one run per held slot.
+    private readonly WarningRun _refusals = new("[Host] Refused {0} more connections while that host held the slot");
+    // Connections closed before their first good line: one run until a host gets in.
+    private readonly WarningRun _rejections = new("[Host] Closed {0} more connections before their first good line since that one");
     private int _connected;
     private OutboundQueue? _output;
     private volatile bool _disposed;
@@ -96,7 +98,7 @@ internal sealed class TcpTransport : IHostTransport
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "host";
         if (Interlocked.CompareExchange(ref _connected, 1, 0) != 0)
         {
-            _refusals.Refused(peer);
+            _refusals.Happened($"[Host] Refused a second host connection from {peer}: one host at a time");
             client.Dispose();
             return;
         }
@@ -146,16 +148,16 @@ internal sealed class TcpTransport : IHostTransport
             reason = new HostSession(world, _options, _recorder, peer,
                 () =>
                 {
-                    if (tokenRequired) _rejections.Accepted();
+                    if (tokenRequired) _rejections.End();
                     _endpoint.Attach(queue);
                     world.Host.NotifyArrived();
                 },
                 () =>
                 {
                     firstLineDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-                    if (!tokenRequired) _rejections.Accepted();
+                    if (!tokenRequired) _rejections.End();
                 },
-                why => _rejections.Rejected(peer, why)).Run(stream);
+                why => _rejections.Happened($"[Host] {peer} closed: {why}")).Run(stream);
         }
         catch (Exception ex)
         {
@@ -169,7 +171,7 @@ internal sealed class TcpTransport : IHostTransport
                 Interlocked.CompareExchange(ref _output, null, output);
             }
             // Free the slot before the host sees the close, so a host that reconnects at once is not refused.
-            _refusals.SlotFreed();
+            _refusals.End();
             Volatile.Write(ref _connected, 0);
             output?.Dispose();
             client.Dispose();
@@ -178,7 +180,7 @@ internal sealed class TcpTransport : IHostTransport
         if (Volatile.Read(ref cutOff) is { } why)
         {
             reason = why;
-            if (why != "not reading") _rejections.Rejected(peer, why);
+            if (why != "not reading") _rejections.Happened($"[Host] {peer} closed: {why}");
         }
         Log.Info($"[Host] Host {peer} disconnected ({reason})");
     }

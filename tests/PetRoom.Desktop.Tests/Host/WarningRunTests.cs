@@ -3,19 +3,19 @@ using PetRoom.Engine;
 
 namespace PetRoom.Desktop.Tests.Host;
 
-public sealed class RefusalReportTests
+public sealed class WarningRunTests
 {
     [Fact]
-    public void Refusals_while_one_host_holds_the_slot_are_warned_once_and_counted_when_it_goes()
+    public void A_run_is_warned_once_its_rest_goes_to_debug_and_its_end_counts_them()
     {
-        var report = new RefusalReport();
+        var run = new WarningRun("[Host] Refused {0} more connections while that host held the slot");
         using var cap = Log.Capture();
 
-        for (var i = 0; i < 5; i++) report.Refused($"127.0.0.1:{1000 + i}");
-        report.SlotFreed();
-        report.SlotFreed(); // a slot freed with nobody refused says nothing
-        report.Refused("127.0.0.1:2000"); // the next held slot is a new burst
-        report.SlotFreed();
+        for (var i = 0; i < 5; i++) run.Happened($"[Host] Refused a second host connection from 127.0.0.1:{1000 + i}: one host at a time");
+        run.End();
+        run.End(); // a run that never began says nothing
+        run.Happened("[Host] Refused a second host connection from 127.0.0.1:2000: one host at a time"); // a new run
+        run.End();
 
         Assert.Equal(
             ["[Host] Refused a second host connection from 127.0.0.1:1000: one host at a time",
