@@ -95,13 +95,7 @@ internal static class LoadRunner
         for (var i = 0; i < 100; i++) host.SendBytes(block, flush: false);
         host.SendBytes("\"}}\n"u8);
         var written = clock.Elapsed.TotalSeconds;
-        var before = view.RoomErrorsHandled;
-        var batch = new StringBuilder();
-        for (var n = 0; n < 1000; n++) batch.Append("{\"event\":\"room.error\",\"data\":{\"n\":").Append(n).Append("}}\n");
-        host.SendBytes(Encoding.UTF8.GetBytes(batch.ToString()));
-        var probe = ProbeOnce(view, host, wait: true);
-        if (probe < 0) faults.Add("no answer to the probe after the huge line");
-        view.WaitUntil(() => view.RoomErrorsHandled >= before + 1000, 30);
+        var (before, probe) = ThousandFramesAndProbe(view, host, faults, "after the huge line");
         return Result(view, "huge-line: one 100 MiB line, then 1,000 frames and a probe", transport, start, 1000, view.RoomErrorsHandled - before, 1,
             probe >= 0 ? [probe] : [], faults, [$"the line was written in {written:F1} s; the frames after it were handled {clock.Elapsed.TotalSeconds:F1} s after it began"]);
     }
@@ -134,13 +128,7 @@ internal static class LoadRunner
         var cutDone = view.Now;
         using var host = Connect(view, "tcp");
         Open(view, host, faults, init: false);
-        var before = view.RoomErrorsHandled;
-        var batch = new StringBuilder();
-        for (var n = 0; n < 1000; n++) batch.Append("{\"event\":\"room.error\",\"data\":{\"n\":").Append(n).Append("}}\n");
-        host.SendBytes(Encoding.UTF8.GetBytes(batch.ToString()));
-        var probe = ProbeOnce(view, host, wait: true);
-        if (probe < 0) faults.Add("no answer to the probe of the session after the cut connections");
-        view.WaitUntil(() => view.RoomErrorsHandled >= before + 1000, 30);
+        var (before, probe) = ThousandFramesAndProbe(view, host, faults, "of the session after the cut connections");
         if (view.RoomErrorsHandled > before + 1000) faults.Add("a cut line was handled as a frame");
         return Result(view, "cut-lines: 200 connections cut mid-line, then a normal session", "tcp", start, 1000, view.RoomErrorsHandled - before, 200,
             probe >= 0 ? [probe] : [], faults, [$"the 200 cut connections took {cutDone - start:F1} s; {refused} refused as a second host"]);
@@ -286,6 +274,22 @@ internal static class LoadRunner
     }
 
     /// <summary>Sends the probe; with <paramref name="wait"/> returns its answer time in ms (−1 for none), else when it was sent (s).</summary>
+    /// <summary>
+    /// Sends 1,000 numbered good frames in one write, then the probe, and waits for them to be handled; returns the
+    /// count of frames handled before them and the probe's answer time (negative, and a fault, when unanswered).
+    /// </summary>
+    private static (long Before, double Probe) ThousandFramesAndProbe(ViewProcess view, HostPipe host, List<string> faults, string when)
+    {
+        var before = view.RoomErrorsHandled;
+        var batch = new StringBuilder();
+        for (var n = 0; n < 1000; n++) batch.Append("{\"event\":\"room.error\",\"data\":{\"n\":").Append(n).Append("}}\n");
+        host.SendBytes(Encoding.UTF8.GetBytes(batch.ToString()));
+        var probe = ProbeOnce(view, host, wait: true);
+        if (probe < 0) faults.Add("no answer to the probe " + when);
+        view.WaitUntil(() => view.RoomErrorsHandled >= before + 1000, 30);
+        return (before, probe);
+    }
+
     private static double ProbeOnce(ViewProcess view, HostPipe host, bool wait)
     {
         var sent = view.Now;
